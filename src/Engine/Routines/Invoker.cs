@@ -1,0 +1,195 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Kestrune.Engine;
+
+/// <summary>A pending call of a component's own method by name.</summary>
+internal sealed class Invocation
+{
+    internal Behaviour target = null!;
+    internal string method = "";
+    internal Action<Behaviour> call = null!;
+    internal double due;
+    internal float repeat;
+    internal int notBeforeFrame;
+    internal bool cancelled;
+}
+
+/// <summary>Delayed and repeating calls by method name. They survive a disable and end with the component.</summary>
+public sealed class Invoker
+{
+    readonly Runtime rt;
+    readonly List<Invocation> pending = new(64);
+    bool needsCompact;
+
+    internal Invoker(Runtime rt) => this.rt = rt;
+
+    internal void Schedule(Behaviour target, string method, float delay, float repeat)
+    {
+        if (target.IsDestroyed) return;
+        var call = MethodCache.GetAction(target.GetType(), method);
+        if (call is null)
+        {
+            Debug.LogError("Trying to Invoke method: " + target.GetType().Name + "." + method + " couldn't be called.", target);
+            return;
+        }
+        var inv = new Invocation
+        {
+            target = target,
+            method = method,
+            call = call,
+            due = rt.Clock.time + Math.Max(0f, delay),
+            repeat = repeat,
+            notBeforeFrame = rt.Clock.frame + 1,
+        };
+        pending.Add(inv);
+        (target.invocations ??= new List<Invocation>(2)).Add(inv);
+    }
+
+    internal void Cancel(Behaviour target, string? method)
+    {
+        var list = target.invocations;
+        if (list is null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var inv = list[i];
+            if (method is null || inv.method == method)
+            {
+                inv.cancelled = true;
+                list.RemoveAt(i);
+                needsCompact = true;
+            }
+        }
+    }
+
+    internal bool IsInvoking(Behaviour target, string method)
+    {
+        var list = target.invocations;
+        if (list is null) return false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].method == method) return true;
+        }
+        return false;
+    }
+
+    internal void Run()
+    {
+        var c = rt.Clock;
+        int n = pending.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var inv = pending[i];
+            if (inv.cancelled) continue;
+            if (inv.target.IsDestroyed)
+            {
+                inv.cancelled = true;
+                needsCompact = true;
+                continue;
+            }
+            if (c.frame < inv.notBeforeFrame || c.time < inv.due - 1e-9) continue;
+            if (inv.repeat > 0f)
+            {
+                inv.due += inv.repeat;
+                if (inv.due < c.time) inv.due = c.time;
+            }
+            else
+            {
+                inv.cancelled = true;
+                inv.target.invocations?.Remove(inv);
+                needsCompact = true;
+            }
+            inv.notBeforeFrame = c.frame + 1;
+            try
+            {
+                inv.call(inv.target);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, inv.target);
+            }
+        }
+        if (needsCompact)
+        {
+            needsCompact = false;
+            pending.RemoveAll(static p => p.cancelled);
+        }
+    }
+
+    internal void Forget(Behaviour target)
+    {
+        if (target.invocations is null) return;
+        foreach (var inv in target.invocations) inv.cancelled = true;
+        target.invocations.Clear();
+        needsCompact = true;
+    }
+
+    internal int Count => pending.Count;
+}
+
+/// <summary>Compiled, cached calls of methods by name.</summary>
+internal static class MethodCache
+{
+    static readonly Dictionary<(Type, string), Action<Behaviour>?> Actions = new();
+    static readonly Dictionary<(Type, string), MessageTarget?> Messages = new();
+
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    internal static Action<Behaviour>? GetAction(Type type, string name)
+    {
+        lock (Actions)
+        {
+            if (Actions.TryGetValue((type, name), out var a)) return a;
+            var mi = FindMethod(type, name, 0);
+            a = mi is null ? null : CompileNoArg(type, mi);
+            Actions[(type, name)] = a;
+            return a;
+        }
+    }
+
+    internal static MessageTarget? GetMessageTarget(Type type, string name)
+    {
+        lock (Messages)
+        {
+            if (Messages.TryGetValue((type, name), out var m)) return m;
+            var m0 = FindMethod(type, name, 0);
+            var m1 = FindMethod(type, name, 1);
+            m = m0 is null && m1 is null ? null : new MessageTarget(
+                m0 is null ? null : CompileNoArg(type, m0),
+                m1 is null ? null : CompileOneArg(type, m1),
+                m1?.GetParameters()[0].ParameterType);
+            Messages[(type, name)] = m;
+            return m;
+        }
+    }
+
+    static MethodInfo? FindMethod(Type type, string name, int args)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var mi in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (mi.Name == name && mi.GetParameters().Length == args && !mi.IsGenericMethodDefinition) return mi;
+            }
+        }
+        return null;
+    }
+
+    static Action<Behaviour> CompileNoArg(Type type, MethodInfo mi)
+    {
+        var p = Expression.Parameter(typeof(Behaviour), "b");
+        Expression call = Expression.Call(Expression.Convert(p, type), mi);
+        return Expression.Lambda<Action<Behaviour>>(call, p).Compile();
+    }
+
+    static Action<Behaviour, object?> CompileOneArg(Type type, MethodInfo mi)
+    {
+        var p = Expression.Parameter(typeof(Behaviour), "b");
+        var a = Expression.Parameter(typeof(object), "a");
+        var pt = mi.GetParameters()[0].ParameterType;
+        Expression call = Expression.Call(Expression.Convert(p, type), mi, Expression.Convert(a, pt));
+        return Expression.Lambda<Action<Behaviour, object?>>(call, p, a).Compile();
+    }
+}
+
+internal sealed record MessageTarget(Action<Behaviour>? NoArg, Action<Behaviour, object?>? OneArg, Type? ArgType);

@@ -1,0 +1,45 @@
+namespace Kestrune.Engine;
+
+/// <summary>Something attached to a scene object.</summary>
+public abstract class Component : EngineObject
+{
+    GameObject? owner;
+
+    internal void Attach(GameObject go) => owner = go;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
+
+    public Transform transform => gameObject.transform;
+
+    public override string name { get => gameObject.name; set => gameObject.name = value; }
+
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class => gameObject.GetComponentsInChildren(includeInactive, results);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+
+    public void SendMessageUpwards(string methodName, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        gameObject.SendMessageUpwards(methodName, options);
+
+    public void SendMessageUpwards(string methodName, object? value, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        gameObject.SendMessageUpwards(methodName, value, options);
+
+    public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        gameObject.SendMessage(methodName, value, options);
+
+    /// <summary>Engine hook: the owner's layer changed.</summary>
+    internal virtual void OnLayerChanged() { }
+}

@@ -1,0 +1,38 @@
+namespace Kestrune.Engine;
+
+/// <summary>A loaded scene: its build index and name.</summary>
+public sealed class Scene
+{
+    internal Scene(int buildIndex, string name)
+    {
+        this.buildIndex = buildIndex;
+        this.name = name;
+    }
+
+    public int buildIndex { get; }
+
+    public string name { get; }
+
+    public bool isLoaded { get; internal set; }
+
+    public override string ToString() => name + " (" + buildIndex + ")";
+}
+
+/// <summary>The scenes of the build, loaded by index at the end of the frame.</summary>
+public static class SceneManager
+{
+    /// <summary>Raised after a scene has been built and its objects created and enabled, before any of them starts.</summary>
+    public static event Action<Scene>? sceneLoaded;
+
+    internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s);
+
+    /// <summary>Replaces every object not kept across loads with the scene of this build index, at the end of the frame.</summary>
+    public static void LoadScene(int buildIndex) => Runtime.Current.RequestSceneLoad(buildIndex);
+
+    public static Scene? GetActiveScene() => Runtime.Current.ActiveScene;
+
+    public static int sceneCountInBuildSettings => Runtime.Current.SceneCount;
+}
+
+/// <summary>Builds the objects of one scene, in authoring order.</summary>
+public delegate void SceneBuilder();
