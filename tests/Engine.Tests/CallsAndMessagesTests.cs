@@ -1,0 +1,113 @@
+using Kestrune.Engine;
+
+namespace Kestrune.Engine.Tests;
+
+public class CallsAndMessagesTests
+{
+    sealed class Ticker : Behaviour
+    {
+        public int ticks;
+        public int got;
+        public string? text;
+
+        void Tick() => ticks++;
+
+        public void Hit(int amount) => got += amount;
+
+        public void Say(string s) => text = s;
+
+        protected internal override void Update()
+        {
+        }
+    }
+
+    [Fact]
+    public void RepeatingCallsByNameSurviveDisableAndEndAtDestroy()
+    {
+        Ticker? t = null;
+        using var w = new TestWorld(() => t = new GameObject("t").AddComponent<Ticker>());
+        w.Rt.Step(0.1f);
+        t!.InvokeRepeating("Tick", 0f, 0.1f);
+        Assert.Equal(0, t.ticks); // never inside the call
+        w.Frames(10, 0.1f);
+        Assert.Equal(10, t.ticks);
+        Assert.True(t.IsInvoking("Tick"));
+
+        t.enabled = false;
+        w.Frames(5, 0.1f);
+        Assert.Equal(15, t.ticks);
+
+        t.CancelInvoke("Tick");
+        w.Frames(5, 0.1f);
+        Assert.Equal(15, t.ticks);
+        Assert.False(t.IsInvoking("Tick"));
+
+        t.Invoke("Tick", 0.25f);
+        w.Frames(2, 0.1f);
+        Assert.Equal(15, t.ticks);
+        w.Frames(1, 0.1f);
+        Assert.Equal(16, t.ticks);
+
+        t.InvokeRepeating("Tick", 0.3f, 0.1f);
+        EngineObject.Destroy(t.gameObject);
+        w.Frames(5, 0.1f);
+        Assert.Equal(16, t.ticks);
+    }
+
+    [Fact]
+    public void UnknownMethodNameIsAnErrorLine()
+    {
+        Ticker? t = null;
+        using var w = new TestWorld(() => t = new GameObject("t").AddComponent<Ticker>());
+        t!.Invoke("Nope", 0f);
+        Assert.True(w.Log.Has(LogType.Error, "Nope"));
+    }
+
+    [Fact]
+    public void MessagesGoUpTheHierarchyInBothForms()
+    {
+        Ticker? root = null, mid = null;
+        GameObject? leaf = null;
+        using var w = new TestWorld(() =>
+        {
+            var r = new GameObject("root");
+            root = r.AddComponent<Ticker>();
+            var m = new GameObject("mid");
+            m.transform.SetParent(r.transform);
+            mid = m.AddComponent<Ticker>();
+            leaf = new GameObject("leaf");
+            leaf.transform.SetParent(m.transform);
+        });
+        leaf!.SendMessageUpwards("Hit", 3);
+        Assert.Equal(3, root!.got);
+        Assert.Equal(3, mid!.got);
+
+        leaf.SendMessageUpwards("Say", "hello", SendMessageOptions.DontRequireReceiver);
+        Assert.Equal("hello", root.text);
+
+        leaf.SendMessageUpwards("Nobody", SendMessageOptions.DontRequireReceiver);
+        Assert.False(w.Log.Has(LogType.Error, "Nobody"));
+        leaf.SendMessageUpwards("Nobody", SendMessageOptions.RequireReceiver);
+        Assert.True(w.Log.Has(LogType.Error, "SendMessage Nobody has no receiver!"));
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void AnExceptionInOneCallbackIsLoggedAndTheFrameGoesOn()
+    {
+        Ticker? t = null;
+        using var w = new TestWorld(() =>
+        {
+            new GameObject("bad").AddComponent<Thrower>();
+            t = new GameObject("t").AddComponent<Ticker>();
+        });
+        t!.InvokeRepeating("Tick", 0f, 0.01f);
+        w.Frames(3);
+        Assert.Equal(3, t.ticks);
+        Assert.Equal(3, w.Log.Count(LogType.Error, "boom"));
+    }
+}
