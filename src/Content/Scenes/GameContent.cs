@@ -1,0 +1,37 @@
+using Kestrune.Engine;
+
+namespace Kestrune.Content;
+
+/// <summary>
+/// The build's scenes. The game scene sits at index 0 and at index 1: the loader of the start-up scene
+/// loads index 1, while a restart after defeat and the move to the next level load index 0, and both
+/// must end in a playable game scene. The start-up scene, with the persistent <see cref="GameInstance"/>,
+/// comes last and is opened only once, at launch.
+/// </summary>
+public static class GameContent
+{
+    public const int RestartSceneIndex = 0;
+    public const int GameSceneIndex = LoadMainScene.GameSceneIndex;
+    public const int BootstrapSceneIndex = 2;
+
+    public const string GameSceneName = "Game";
+    public const string BootstrapSceneName = "Bootstrap";
+
+    /// <summary>The tuning files beside the program.</summary>
+    public static string DefaultDataDirectory => Path.Combine(AppContext.BaseDirectory, "Data");
+
+    /// <summary>Reads and checks the tuning files and registers every scene; a bad file throws <see cref="ContentDataException"/>.</summary>
+    public static void Register(Runtime rt) => Register(rt, DefaultDataDirectory);
+
+    public static void Register(Runtime rt, string dataDirectory)
+    {
+        var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+        var sounds = SoundBank.Shared;
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, sounds));
+        rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
+    }
+
+    /// <summary>Opens the start-up scene; two seconds later it loads the game scene.</summary>
+    public static void Boot(Runtime rt) => rt.LoadSceneNow(BootstrapSceneIndex);
+}

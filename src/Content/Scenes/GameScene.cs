@@ -1,0 +1,75 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Content;
+
+/// <summary>The game scene, as far as start-up needs it: saved progress first, the camera, the ground and the managers.</summary>
+internal static class GameScene
+{
+    public static void Build(LevelTable levels, SoundBank sounds)
+    {
+        // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
+        new GameObject("PPController").AddComponent<PPController>();
+
+        var camera = new GameObject("Main Camera") { tag = Tag.MainCamera };
+        camera.transform.SetPositionAndRotation(new Vector3(0f, 16f, -14f), Quat.Euler(42f, 0f, 0f));
+        camera.AddComponent<Camera>().farClipPlane = 400f;
+
+        // The field runs from z -25 to 125 and x -30 to 30, with room in the lower-left corner for freed mounts.
+        var ground = new GameObject("Ground") { layer = Layer.Ground };
+        ground.transform.position = new Vector3(0f, -0.05f, 50f);
+        ground.transform.localScale = new Vector3(90f, 0.1f, 200f);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.mesh = PrimitiveMesh.Box;
+        gr.sharedMaterial = new Material(Color.Rgb(104, 164, 82), "Ground");
+        gr.castShadows = false;
+
+        var data = new GameObject("DataManager").AddComponent<DataManager>();
+        data.maxLevel = levels.MaxLevel;
+        data.towerHealthRange = levels.TowerHealthRange;
+        data.levelDataInfos = levels.CopyInfos();
+
+        BuildAudio(sounds);
+
+        new GameObject("HapticManager").AddComponent<HapticManager>();
+
+        // The black cover of the screen; its fade behaviour is added with the tweens.
+        var fade = new GameObject("Fade").AddComponent<Image>();
+        fade.color = Color.Clear;
+        fade.raycastTarget = false;
+    }
+
+    static void BuildAudio(SoundBank sounds)
+    {
+        var go = new GameObject("AudioManager");
+        var am = go.AddComponent<AudioManager>();
+        am.axeHitClip = new List<AudioClip>(sounds.AxeHits);
+        am.swordHitClip = new List<AudioClip>(sounds.SwordHits);
+        am.playerDeadClip = new List<AudioClip>(sounds.PlayerDeaths);
+        am.playerAS = Source(go, "PlayerAS", null, 0.9f);
+        am.bgMusic = Source(go, "BgMusic", sounds.Music, 0.35f, loop: true);
+        am.buttonAS = Source(go, "ButtonAS", sounds.Button, 0.7f);
+        am.coinCollect = Source(go, "CoinCollect", sounds.Coin, 0.7f);
+        am.baseComplete = Source(go, "BaseComplete", sounds.BaseComplete, 0.8f);
+        am.baseConstructing = Source(go, "BaseConstructing", sounds.BaseConstructing, 0.7f);
+        am.enemyTowerFall = Source(go, "EnemyTowerFall", sounds.EnemyTowerFall, 1f);
+        am.playerTowerFall = Source(go, "PlayerTowerFall", sounds.PlayerTowerFall, 1f);
+        am.upgrade = Source(go, "Upgrade", sounds.Upgrade, 0.8f);
+        am.battleStart = Source(go, "BattleStart", sounds.BattleStart, 0.9f);
+        am.canonHit = Source(go, "CanonHit", sounds.CanonHit, 0.9f);
+    }
+
+    // Each source on its own child, so a source played at a position moves alone.
+    static AudioSource Source(GameObject parent, string name, AudioClip? clip, float volume, bool loop = false)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform, false);
+        var s = child.AddComponent<AudioSource>();
+        s.clip = clip;
+        s.volume = volume;
+        s.loop = loop;
+        // Nothing starts by itself; the music follows its switch when the scene starts.
+        s.playOnAwake = false;
+        return s;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>
+/// The game scene's sounds: one source per sound and three clip lists played at random. Every play call
+/// honours the "IsSound" switch at the moment it is made; the music follows "IsMusic".
+/// </summary>
+public class AudioManager : Singleton<AudioManager>
+{
+    const string SoundKey = nameof(ToggleType.IsSound);
+    const string MusicKey = nameof(ToggleType.IsMusic);
+
+    public List<AudioClip> axeHitClip = new();
+    public List<AudioClip> swordHitClip = new();
+    public List<AudioClip> playerDeadClip = new();
+
+    /// <summary>Plays the three clip lists.</summary>
+    public AudioSource? playerAS;
+    public AudioSource? bgMusic;
+    public AudioSource? buttonAS;
+    public AudioSource? coinCollect;
+    public AudioSource? baseComplete;
+    public AudioSource? baseConstructing;
+    public AudioSource? enemyTowerFall;
+    public AudioSource? playerTowerFall;
+    public AudioSource? upgrade;
+    public AudioSource? battleStart;
+    public AudioSource? canonHit;
+
+    static bool SoundOff => Prefs.GetInt(SoundKey) != 0;
+
+    // The music switch is applied as the scene starts, so a game opened with music off stays quiet.
+    protected override void Start() => ToggleMusic();
+
+    /// <summary>Plays the source from its start after <paramref name="delay"/> seconds of real time.</summary>
+    public void PlayAudio(AudioSource? audioSource, float delay = 0f)
+    {
+        if (SoundOff || audioSource is null) return;
+        Helper.WaitRealTime(this, delay, () =>
+        {
+            if (EngineObject.Alive(audioSource)) audioSource.Play();
+        });
+    }
+
+    /// <summary>Moves the source to <paramref name="position"/> when the delay has run out, then plays it.</summary>
+    public void PlayAudioAt(AudioSource? audioSource, Vector3 position, float delay = 0f)
+    {
+        if (SoundOff || audioSource is null) return;
+        Helper.WaitRealTime(this, delay, () =>
+        {
+            if (!EngineObject.Alive(audioSource)) return;
+            audioSource.transform.position = position;
+            audioSource.Play();
+        });
+    }
+
+    /// <summary>Plays one clip of the list, picked when the delay has run out, over whatever the source plays.</summary>
+    public void PlayRandomClipsAS(AudioSource? audioSource, List<AudioClip>? clips, float delay = 0f)
+    {
+        if (SoundOff || audioSource is null || clips is null) return;
+        Helper.WaitRealTime(this, delay, () =>
+        {
+            if (clips.Count == 0 || !EngineObject.Alive(audioSource)) return;
+            audioSource.PlayOneShot(clips[Rand.Range(0, clips.Count)]);
+        });
+    }
+
+    public void PlayDeadAudio() => PlayRandomClipsAS(playerAS, playerDeadClip);
+
+    public void PlaySwordHitAudio() => PlayRandomClipsAS(playerAS, swordHitClip);
+
+    public void PlayAxeHitAudio() => PlayRandomClipsAS(playerAS, axeHitClip);
+
+    public void PlayBaseCompleteAudio() => PlayAudio(baseComplete);
+
+    public void PlayGetCoinAudio() => PlayAudio(coinCollect);
+
+    public void PlayEnemyTowerFallAudio() => PlayAudio(enemyTowerFall);
+
+    public void PlayPlayerTowerFallAudio() => PlayAudio(playerTowerFall);
+
+    public void PlayUpgradeAudio() => PlayAudio(upgrade);
+
+    public void PlayCanonHitAudio(Vector3 position) => PlayAudioAt(canonHit, position);
+
+    /// <summary>Pauses the music while "IsMusic" is off; otherwise starts it unless it already plays.</summary>
+    public void ToggleMusic()
+    {
+        if (bgMusic is null) return;
+        if (Prefs.GetInt(MusicKey) != 0) bgMusic.Pause();
+        else if (!bgMusic.isPlaying) bgMusic.Play();
+    }
+}

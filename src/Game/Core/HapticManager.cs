@@ -1,0 +1,34 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>Three strengths of vibration behind the "IsHaptic" switch, and a light buzz at each wave countdown.</summary>
+public class HapticManager : Behaviour
+{
+    /// <summary>The saved key of the switch.</summary>
+    public static readonly string IsHaptic = nameof(ToggleType.IsHaptic);
+
+    /// <summary>The platform's impulses; none means vibration is unavailable.</summary>
+    public static IHapticOutput? Output { get; set; }
+
+    static bool Off => Prefs.GetInt(IsHaptic) != 0;
+
+    public static void Light()
+    {
+        if (!Off) Output?.Light();
+    }
+
+    public static void Medium()
+    {
+        if (!Off) Output?.Medium();
+    }
+
+    public static void Heavy()
+    {
+        if (!Off) Output?.Heavy();
+    }
+
+    protected override void OnEnable() => EventsController.OnWaveTimerStartEvent += Light;
+
+    protected override void OnDisable() => EventsController.OnWaveTimerStartEvent -= Light;
+}

@@ -1,0 +1,80 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>
+/// Saved progress. As a component of the game scene it sets the first-run defaults when the scene is
+/// created; its static accessors read and write the store at once, under the <see cref="PPKeys"/> names.
+/// </summary>
+public class PPController : Behaviour
+{
+    public const string BaseCompletedKey = "BaseCompleted";
+
+    static readonly string[] ItemKeys = Enum.GetNames<PPKeys>();
+    static readonly string[] SoldierKeys = Array.ConvertAll(Enum.GetNames<NPCType>(), n => n + "_Count");
+    static readonly string[] EliteKeys = Array.ConvertAll(Enum.GetNames<NPCType>(), n => n + "_Count_Elite");
+
+    protected override void Awake()
+    {
+        if (!Prefs.HasKey(KeyOf(PPKeys.LevelNo))) SetItem(PPKeys.LevelNo, 1);
+        SetItem(PPKeys.MoneyEarnedInLevel, 0);
+        // One finger at a time drives the game.
+        Runtime.Current.Input.MultiTouchEnabled = false;
+    }
+
+    /// <summary>The saved key of an item: its member name.</summary>
+    public static string KeyOf(PPKeys itemKey)
+    {
+        int i = (int)itemKey;
+        return (uint)i < (uint)ItemKeys.Length ? ItemKeys[i] : itemKey.ToString();
+    }
+
+    /// <summary>The key of the ordinary soldier count of a kind ("Archer_Count").</summary>
+    public static string SoldierCountKey(NPCType key)
+    {
+        int i = (int)key;
+        return (uint)i < (uint)SoldierKeys.Length ? SoldierKeys[i] : key + "_Count";
+    }
+
+    /// <summary>The key of the elite soldier count of a kind ("Archer_Count_Elite").</summary>
+    public static string EliteSoldierCountKey(NPCType key)
+    {
+        int i = (int)key;
+        return (uint)i < (uint)EliteKeys.Length ? EliteKeys[i] : key + "_Count_Elite";
+    }
+
+    public static int GetItem(PPKeys itemKey) => Prefs.GetInt(KeyOf(itemKey));
+
+    public static void SetItem(PPKeys itemKey, int amount) => Prefs.SetInt(KeyOf(itemKey), amount);
+
+    public static void AddItem(PPKeys itemKey, int count) => SetItem(itemKey, GetItem(itemKey) + count);
+
+    /// <summary>Takes <paramref name="count"/> away, never below 0.</summary>
+    public static void RemoveItem(PPKeys itemKey, int count) => SetItem(itemKey, Math.Max(0, GetItem(itemKey) - count));
+
+    public static void AddCoin(int amount) => AddItem(PPKeys.Coin, amount);
+
+    /// <summary>One enemy fewer; the count goes below 0 on purpose.</summary>
+    public static void RemoveEnemy() => AddItem(PPKeys.EnemyCount, -1);
+
+    public static int GetRockCount() => GetItem(PPKeys.Rock);
+
+    public static void BulkDepositRock(int amount) => AddItem(PPKeys.Rock, amount);
+
+    /// <summary>Takes rocks with no floor; callers test the count first.</summary>
+    public static void UseRock(int amount) => AddItem(PPKeys.Rock, -amount);
+
+    public static int GetCompleteBaseCount() => Prefs.GetInt(BaseCompletedKey);
+
+    public static void SetBaseCompleteCount(int index) => Prefs.SetInt(BaseCompletedKey, index);
+
+    public static int GetSoldierCount(NPCType key) => Prefs.GetInt(SoldierCountKey(key));
+
+    public static void AddSoldierCount(NPCType key, int count) => Prefs.SetInt(SoldierCountKey(key), GetSoldierCount(key) + count);
+
+    public static int GetEliteSoldierCount(NPCType key) => Prefs.GetInt(EliteSoldierCountKey(key));
+
+    public static void AddEliteSoldierCount(NPCType key, int count) => Prefs.SetInt(EliteSoldierCountKey(key), GetEliteSoldierCount(key) + count);
+
+    public static int GetBothSoldierCount(NPCType key) => GetSoldierCount(key) + GetEliteSoldierCount(key);
+}

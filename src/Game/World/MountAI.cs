@@ -1,0 +1,8 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>A rideable mount.</summary>
+public class MountAI : Behaviour
+{
+}

@@ -1,7 +1,0 @@
-namespace Kestrune.Game.Tests;
-
-public class BuildTests
-{
-    [Fact]
-    public void GameAssemblyLoads() => Assert.NotNull(typeof(Kestrune.Engine.Runtime).Assembly);
-}

@@ -1,0 +1,119 @@
+using Kestrune.Content;
+using Kestrune.Engine;
+
+namespace Kestrune.Game.Tests;
+
+public class SavedProgressTests
+{
+    [Fact]
+    public void AFirstRunStartsAtLevelOneWithEverythingElseAtZero()
+    {
+        using var w = new GameWorld().BootToGame();
+        Assert.Equal(1, PPController.GetItem(PPKeys.LevelNo));
+        foreach (var k in Enum.GetValues<PPKeys>().Where(k => k != PPKeys.LevelNo)) Assert.Equal(0, PPController.GetItem(k));
+        foreach (var kind in Enum.GetValues<NPCType>()) Assert.Equal(0, PPController.GetBothSoldierCount(kind));
+        foreach (var b in Enum.GetNames<BaseType>()) Assert.Equal(0, Prefs.GetInt(b));
+        foreach (var t in Enum.GetNames<ToggleType>()) Assert.Equal(0, Prefs.GetInt(t));
+        Assert.Equal(0, PPController.GetCompleteBaseCount());
+        Assert.Equal(0, Prefs.GetInt("TutorialState"));
+        Assert.Equal(-1, Prefs.GetInt("hero_skin", -1));
+        Assert.Equal("", Prefs.GetString("DAILY_RATE_TIME"));
+        Assert.False(Prefs.HasKey("hero_skin"));
+        Assert.False(w.Rt.Input.MultiTouchEnabled);
+    }
+
+    [Fact]
+    public void TheGameSceneKeepsTheLevelAndResetsTheLevelsEarnings()
+    {
+        using var w = new GameWorld();
+        Prefs.SetInt("LevelNo", 7);
+        Prefs.SetInt("MoneyEarnedInLevel", 300);
+        Prefs.SetInt("Coin", 55);
+        w.LoadGame();
+        Assert.Equal(7, PPController.GetItem(PPKeys.LevelNo));
+        Assert.Equal(0, PPController.GetItem(PPKeys.MoneyEarnedInLevel));
+        Assert.Equal(55, PPController.GetItem(PPKeys.Coin));
+        Assert.True(Prefs.HasKey("MoneyEarnedInLevel"));
+    }
+
+    [Fact]
+    public void AccessorsWriteUnderTheirKeysWithOnlyRemoveItemFloored()
+    {
+        using var w = new GameWorld();
+        PPController.SetItem(PPKeys.Coin, 30);
+        PPController.RemoveItem(PPKeys.Coin, 50);
+        Assert.Equal(0, Prefs.GetInt("Coin"));
+
+        PPController.BulkDepositRock(3);
+        PPController.UseRock(5);
+        Assert.Equal(-2, Prefs.GetInt("Rock"));
+        Assert.Equal(-2, PPController.GetRockCount());
+
+        PPController.SetItem(PPKeys.EnemyCount, 0);
+        for (int i = 0; i < 3; i++) PPController.RemoveEnemy();
+        Assert.Equal(-3, Prefs.GetInt("EnemyCount"));
+
+        PPController.AddCoin(12);
+        PPController.AddItem(PPKeys.ExtraHPLevel, 2);
+        Assert.Equal(12, Prefs.GetInt("Coin"));
+        Assert.Equal(2, Prefs.GetInt("ExtraHPLevel"));
+
+        Prefs.SetInt("Archer_Count", 4);
+        Prefs.SetInt("Archer_Count_Elite", 2);
+        Assert.Equal(6, PPController.GetBothSoldierCount(NPCType.Archer));
+        PPController.AddSoldierCount(NPCType.Balista, 3);
+        PPController.AddEliteSoldierCount(NPCType.Balista, 1);
+        Assert.Equal(3, Prefs.GetInt("Balista_Count"));
+        Assert.Equal(1, Prefs.GetInt("Balista_Count_Elite"));
+
+        PPController.SetBaseCompleteCount(4);
+        Assert.Equal(4, Prefs.GetInt("BaseCompleted"));
+    }
+
+    [Theory]
+    [InlineData(null, true, true)]
+    [InlineData(null, false, false)]
+    [InlineData(1, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(2, true, false)]
+    [InlineData(-1, true, false)]
+    public void GetBoolIsTrueExactlyForOne(int? stored, bool defaultValue, bool expected)
+    {
+        using var w = new GameWorld();
+        if (stored is int v) Prefs.SetInt("played_at_least_one_game", v);
+        Assert.Equal(expected, PrefsX.GetBool("played_at_least_one_game", defaultValue));
+    }
+
+    [Fact]
+    public void SetBoolWritesOneOrZeroAndReportsARefusedWrite()
+    {
+        using var w = new GameWorld();
+        Assert.True(PrefsX.SetBool("flag", true));
+        Assert.Equal(1, Prefs.GetInt("flag"));
+        Assert.True(PrefsX.SetBool("flag", false));
+        Assert.Equal(0, Prefs.GetInt("flag"));
+        Assert.False(PrefsX.SetBool(null!, true));
+    }
+
+    [Fact]
+    public void ASaveFileThatCannotBeReadStartsANewGameWithoutCrashing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kestrune-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), "{\"ints\": {\"LevelNo\": \"seven\"");
+            Debug.WriteToConsole = false;
+            var store = SettingsStore.Open(dir);
+            Assert.NotNull(store.QuarantinedFile);
+            using var w = new GameWorld(store).BootToGame();
+            Assert.Equal(1, PPController.GetItem(PPKeys.LevelNo));
+            w.Frames(1);
+            Assert.Contains("\"LevelNo\": 1", File.ReadAllText(Path.Combine(dir, SettingsStore.FileName)), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

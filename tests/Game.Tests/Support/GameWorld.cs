@@ -1,0 +1,114 @@
+using System.Reflection;
+using Kestrune.Content;
+using Kestrune.Engine;
+
+namespace Kestrune.Game.Tests;
+
+/// <summary>
+/// A headless runtime with the game's real scenes registered, a quiet console and a fresh in-memory store.
+/// Disposing destroys every object (so components drop their subscriptions) and empties the static hub.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public Runtime Rt { get; }
+    public LogCapture Log { get; }
+
+    public GameWorld(SettingsStore? store = null, int seed = 1234)
+    {
+        Debug.WriteToConsole = false;
+        Hub.Clear();
+        HapticManager.Output = null;
+        Log = Debug.Capture();
+        Rt = new Runtime(new RuntimeOptions { Seed = seed, Store = store });
+        GameContent.Register(Rt);
+    }
+
+    /// <summary>A world whose scene at index 10 holds only what <paramref name="build"/> makes; it is loaded at once.</summary>
+    public static GameWorld With(Action build)
+    {
+        var w = new GameWorld();
+        w.Rt.RegisterScene(10, "Test", () => build());
+        w.Rt.LoadSceneNow(10);
+        return w;
+    }
+
+    /// <summary>Opens the start-up scene and runs until the game scene has loaded.</summary>
+    public GameWorld BootToGame()
+    {
+        GameContent.Boot(Rt);
+        Seconds(LoadMainScene.FakeDelay + 0.1f);
+        Assert.Equal(GameContent.GameSceneName, Rt.ActiveScene?.name);
+        return this;
+    }
+
+    /// <summary>Loads the game scene directly, as a restart does.</summary>
+    public GameWorld LoadGame()
+    {
+        Rt.LoadSceneNow(GameContent.GameSceneIndex);
+        Rt.Step(1f / 60f);
+        return this;
+    }
+
+    public void Frames(int n, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < n; i++) Rt.Step(dt);
+    }
+
+    public void Seconds(float s, float dt = 1f / 60f) => Rt.Run(s, dt);
+
+    public T Find<T>() where T : class => EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " in the scene");
+
+    public void Dispose()
+    {
+        Rt.MakeCurrent();
+        var roots = new List<GameObject>();
+        Rt.GetRootObjects(roots);
+        foreach (var go in roots) EngineObject.DestroyImmediate(go);
+        Hub.Clear();
+        HapticManager.Output = null;
+        Log.Dispose();
+        Rt.Dispose();
+    }
+}
+
+/// <summary>Reads and empties the handler lists of the static event hub.</summary>
+public static class Hub
+{
+    static readonly FieldInfo[] Fields = typeof(EventsController)
+        .GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
+        .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType))
+        .ToArray();
+
+    public static void Clear()
+    {
+        foreach (var f in Fields) f.SetValue(null, null);
+    }
+
+    /// <summary>Events that still have handlers, with their counts.</summary>
+    public static Dictionary<string, int> Subscribed()
+    {
+        var d = new Dictionary<string, int>();
+        foreach (var f in Fields)
+        {
+            if (f.GetValue(null) is Delegate del) d[f.Name] = del.GetInvocationList().Length;
+        }
+        return d;
+    }
+}
+
+/// <summary>Records the impulses the game asks for.</summary>
+public sealed class HapticRecorder : IHapticOutput
+{
+    public List<string> Calls { get; } = new();
+
+    public void Light() => Calls.Add("Light");
+
+    public void Medium() => Calls.Add("Medium");
+
+    public void Heavy() => Calls.Add("Heavy");
+}
+
+/// <summary>A plain component to own timed routines in tests.</summary>
+public sealed class Probe : Behaviour
+{
+}
