@@ -247,6 +247,45 @@ public class TweenTests
     }
 
     [Fact]
+    public void YoyoSequencePlaysBackAndFiresCallbacksOnlyForward()
+    {
+        using var w = new TestWorld();
+        var a = new Box();
+        int calls = 0, done = 0;
+        Tweens.Sequence()
+            .Append(a.To(1f, 1f))
+            .AppendCallback(() => calls++)
+            .SetLoops(3, LoopType.Yoyo)
+            .OnComplete(() => done++);
+        w.Frames(6, Dt);
+        Assert.Equal(0.5f, a.v, 4);
+        Assert.Equal(1, calls);
+        w.Frames(2, Dt);
+        Assert.Equal(0f, a.v);
+        w.Frames(4, Dt);
+        Assert.Equal(1f, a.v);
+        Assert.Equal((2, 1), (calls, done));
+    }
+
+    [Fact]
+    public void KillAllEndsEveryTweenAndFiresOnKill()
+    {
+        using var w = new TestWorld();
+        var box = new Box();
+        int kills = 0;
+        box.To(1f, 1f).OnKill(() => kills++);
+        Tweens.Sequence().Append(box.To(2f, 1f)).OnKill(() => kills++);
+        Tweens.DelayedCall(1f, () => kills += 100);
+        var system = w.Rt.GetSystem<TweenSystem>();
+        Assert.Equal(3, system.ActiveCount);
+        Assert.Equal(3, Tweens.KillAll());
+        Assert.Equal(2, kills);
+        w.Frames(8, Dt);
+        Assert.Equal(2, kills);
+        Assert.Equal(0, system.ActiveCount);
+    }
+
+    [Fact]
     public void KillStopsWhereItIsAndKillCompleteWritesTheEnd()
     {
         using var w = new TestWorld();

@@ -178,7 +178,8 @@ public sealed class Sequence : Tween
     // Moves the playhead within one pass, forward or backward, updating the tweens it crosses.
     bool MoveTo(double time, int version)
     {
-        if (time >= curTime)
+        // Standing still counts as forward only on a forward pass, so a yoyo's turn does not fire callbacks twice.
+        if (time > curTime || (time == curTime && Forward(curLoop)))
         {
             for (int i = 0; i < items.Count; i++)
             {

@@ -230,7 +230,7 @@ public abstract class Tween
         elapsed += dt;
         if (!GotoTime(elapsed))
         {
-            if (!dead && version == v) elapsed = stoppedAt;
+            if (!dead && version == v) elapsed = position = stoppedAt;
             return;
         }
         if (dead || version != v || !atEnd) return;

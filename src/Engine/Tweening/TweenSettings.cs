@@ -15,9 +15,9 @@ public static class TweenSettings
     /// <summary>Seconds before the tween starts (once, not per loop).</summary>
     public static T SetDelay<T>(this T tween, float delay) where T : Tween
     {
-        if (tween.started)
+        if (tween.started || tween.parent is not null)
         {
-            Debug.LogWarning("A delay set after the tween started has no effect.");
+            Debug.LogWarning("A delay set after the tween started or joined a sequence has no effect.");
             return tween;
         }
         tween.delay = Tween.Sanitize(delay);
@@ -27,10 +27,10 @@ public static class TweenSettings
     /// <summary>Number of loops (-1 endless) and how each loop starts.</summary>
     public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {
-        if (loops < 0 && tween.parent is not null)
+        if (tween.parent is not null)
         {
-            Debug.LogWarning("An endless tween inside a sequence plays one loop.");
-            loops = 1;
+            Debug.LogWarning("Loops set after the tween joined a sequence have no effect.");
+            return tween;
         }
         tween.loops = loops == 0 ? 1 : loops < 0 ? -1 : loops;
         tween.loopType = loopType;
