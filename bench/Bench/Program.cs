@@ -1,6 +1,13 @@
+using BenchmarkDotNet.Running;
+
 namespace Kestrune.Bench;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "quick") return QuickFrames.Run();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,0 +1,340 @@
+using System.Numerics;
+
+namespace Kestrune.Engine;
+
+/// <summary>Tweens of a transform's position, scale and rotation. Each has the transform as its target.</summary>
+public static class TransformTweens
+{
+    static TweenSystem System => Runtime.Current.GetSystem<TweenSystem>();
+
+    public static Tween TweenMove(this Transform t, Vector3 endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return Tweens.To(() => t.position, v => t.position = v, endValue, duration).SetTarget(t);
+    }
+
+    public static Tween TweenMoveX(this Transform t, float endValue, float duration) => Axis(t, false, 0, endValue, duration);
+
+    public static Tween TweenMoveY(this Transform t, float endValue, float duration) => Axis(t, false, 1, endValue, duration);
+
+    public static Tween TweenMoveZ(this Transform t, float endValue, float duration) => Axis(t, false, 2, endValue, duration);
+
+    public static Tween TweenLocalMove(this Transform t, Vector3 endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return Tweens.To(() => t.localPosition, v => t.localPosition = v, endValue, duration).SetTarget(t);
+    }
+
+    public static Tween TweenLocalMoveX(this Transform t, float endValue, float duration) => Axis(t, true, 0, endValue, duration);
+
+    public static Tween TweenLocalMoveY(this Transform t, float endValue, float duration) => Axis(t, true, 1, endValue, duration);
+
+    public static Tween TweenLocalMoveZ(this Transform t, float endValue, float duration) => Axis(t, true, 2, endValue, duration);
+
+    static Tween Axis(Transform t, bool local, int axis, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        Func<float> get = local ? () => Get(t.localPosition, axis) : () => Get(t.position, axis);
+        Action<float> set = local
+            ? v => t.localPosition = With(t.localPosition, axis, v)
+            : v => t.position = With(t.position, axis, v);
+        return Tweens.To(get, set, endValue, duration).SetTarget(t);
+    }
+
+    /// <summary>Moves to a world position in <paramref name="numJumps"/> hops of height <paramref name="jumpPower"/>.</summary>
+    public static Tween TweenJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return new JumpTween(System, t, false, endValue, jumpPower, numJumps, duration).SetTarget(t);
+    }
+
+    /// <summary>The same as <see cref="TweenJump"/> in the parent's space.</summary>
+    public static Tween TweenLocalJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return new JumpTween(System, t, true, endValue, jumpPower, numJumps, duration).SetTarget(t);
+    }
+
+    /// <summary>Uniform local scale.</summary>
+    public static Tween TweenScale(this Transform t, float endValue, float duration) =>
+        TweenScale(t, new Vector3(endValue), duration);
+
+    public static Tween TweenScale(this Transform t, Vector3 endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return Tweens.To(() => t.localScale, v => t.localScale = v, endValue, duration).SetTarget(t);
+    }
+
+    public static Tween TweenScaleX(this Transform t, float endValue, float duration) => ScaleAxis(t, 0, endValue, duration);
+
+    public static Tween TweenScaleY(this Transform t, float endValue, float duration) => ScaleAxis(t, 1, endValue, duration);
+
+    public static Tween TweenScaleZ(this Transform t, float endValue, float duration) => ScaleAxis(t, 2, endValue, duration);
+
+    static Tween ScaleAxis(Transform t, int axis, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return Tweens.To(() => Get(t.localScale, axis), v => t.localScale = With(t.localScale, axis, v), endValue, duration).SetTarget(t);
+    }
+
+    /// <summary>World rotation to Euler angles (degrees), read as <paramref name="mode"/> says.</summary>
+    public static Tween TweenRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return new RotateTween(System, t, false, mode, duration) { endEuler = endValue }.SetTarget(t);
+    }
+
+    /// <summary>Local rotation to Euler angles (degrees), read as <paramref name="mode"/> says.</summary>
+    public static Tween TweenLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return new RotateTween(System, t, true, mode, duration) { endEuler = endValue }.SetTarget(t);
+    }
+
+    /// <summary>World rotation to a quaternion, the shortest way.</summary>
+    public static Tween TweenRotateQuaternion(this Transform t, Quaternion endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return new RotateTween(System, t, false, RotateMode.Fast, duration) { endQuaternion = endValue }.SetTarget(t);
+    }
+
+    /// <summary>Turns the forward axis towards a world point (read when the tween starts), the shortest way.</summary>
+    public static Tween TweenLookAt(this Transform t, Vector3 worldPoint, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return new RotateTween(System, t, false, RotateMode.Fast, duration) { lookAt = worldPoint }.SetTarget(t);
+    }
+
+    /// <summary>
+    /// Shakes the local position around where it is: <paramref name="vibrato"/> shakes per second, each up to
+    /// <paramref name="strength"/> away, turning by up to <paramref name="randomness"/> degrees from the opposite
+    /// of the last; the shake fades out and ends where it began.
+    /// </summary>
+    public static Tween TweenShakePosition(this Transform t, float duration, float strength, int vibrato = 10, float randomness = 90f)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return new ShakeTween(System, t, duration, strength, vibrato, randomness).SetTarget(t);
+    }
+
+    /// <summary>Kills every tween whose target is this transform (whoever started it). Returns how many.</summary>
+    public static int TweenKill(this Transform t, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        var rt = Runtime.CurrentOrNull;
+        var sys = rt?.FindSystem<TweenSystem>();
+        return sys is null ? 0 : sys.Kill(t, complete);
+    }
+
+    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    static Vector3 With(Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
+        return v;
+    }
+}
+
+/// <summary>Position tween with hops: the straight path plus an arc per jump.</summary>
+internal sealed class JumpTween : Tween
+{
+    readonly Transform tr;
+    readonly bool local;
+    readonly Vector3 endSetting;
+    readonly float power;
+    readonly int jumps;
+    Vector3 start, end;
+
+    internal JumpTween(TweenSystem system, Transform tr, bool local, Vector3 end, float power, int jumps, float duration) : base(system, duration)
+    {
+        this.tr = tr;
+        this.local = local;
+        endSetting = end;
+        this.power = power;
+        this.jumps = Math.Max(1, jumps);
+    }
+
+    internal override void Startup()
+    {
+        start = local ? tr.localPosition : tr.position;
+        end = relative ? start + endSetting : endSetting;
+    }
+
+    internal override bool Render(long loop, double pos)
+    {
+        float e = Eased(loop, pos);
+        long k = IncrementIndex(loop);
+        Vector3 a = start, b = end;
+        if (k != 0)
+        {
+            var offset = (end - start) * k;
+            a += offset;
+            b += offset;
+        }
+        var p = Vector3Math.Lerp(a, b, e);
+        float hop = Math.Clamp(e, 0f, 1f) * jumps;
+        float f = hop - MathF.Floor(hop);
+        p.Y += power * 4f * f * (1f - f);
+        if (local) tr.localPosition = p;
+        else tr.position = p;
+        return true;
+    }
+}
+
+/// <summary>Rotation tween in one of the <see cref="RotateMode"/>s, to a quaternion, or towards a point.</summary>
+internal sealed class RotateTween : Tween
+{
+    readonly Transform tr;
+    readonly bool local;
+    readonly RotateMode mode;
+    internal Vector3 endEuler;
+    internal Quaternion? endQuaternion;
+    internal Vector3? lookAt;
+
+    Quaternion startRot, endRot, step;
+    Vector3 startEuler, endEulerAbs;
+
+    // Start rotation of the loop `baseIndex` (incremental loops), kept to avoid recomputing powers.
+    Quaternion baseRot;
+    long baseIndex;
+
+    internal RotateTween(TweenSystem system, Transform tr, bool local, RotateMode mode, float duration) : base(system, duration)
+    {
+        this.tr = tr;
+        this.local = local;
+        this.mode = mode;
+    }
+
+    internal override void Startup()
+    {
+        startRot = local ? tr.localRotation : tr.rotation;
+        baseRot = startRot;
+        baseIndex = 0;
+        if (lookAt is Vector3 point)
+        {
+            var dir = point - tr.position;
+            endRot = dir.LengthSquared() < 1e-12f ? startRot : Quat.LookRotation(dir);
+            step = Quaternion.Normalize(endRot * Quaternion.Inverse(startRot));
+            return;
+        }
+        if (endQuaternion is Quaternion q)
+        {
+            endRot = relative ? Quaternion.Normalize(startRot * q) : Quaternion.Normalize(q);
+            step = Quaternion.Normalize(endRot * Quaternion.Inverse(startRot));
+            return;
+        }
+        switch (mode)
+        {
+            case RotateMode.Fast:
+                startEuler = Quat.ToEuler(startRot);
+                endRot = Quat.Euler(relative ? startEuler + endEuler : endEuler);
+                step = Quaternion.Normalize(endRot * Quaternion.Inverse(startRot));
+                break;
+            case RotateMode.FastBeyond360:
+                startEuler = Quat.ToEuler(startRot);
+                endEulerAbs = relative ? startEuler + endEuler : endEuler;
+                break;
+            default:
+                step = Quat.Euler(endEuler);
+                break;
+        }
+    }
+
+    internal override bool Render(long loop, double pos)
+    {
+        float e = Eased(loop, pos);
+        long k = IncrementIndex(loop);
+        Quaternion q;
+        if (mode == RotateMode.FastBeyond360 && lookAt is null && endQuaternion is null)
+        {
+            var change = endEulerAbs - startEuler;
+            var a = startEuler + change * k;
+            q = Quat.Euler(Vector3Math.Lerp(a, a + change, e));
+        }
+        else
+        {
+            var from = BaseFor(k);
+            if (mode == RotateMode.LocalAxisAdd && lookAt is null && endQuaternion is null)
+                q = e == 0f ? from : from * Quat.Euler(endEuler * e);
+            else if (mode == RotateMode.WorldAxisAdd && lookAt is null && endQuaternion is null)
+                q = e == 0f ? from : Quat.Euler(endEuler * e) * from;
+            else
+            {
+                var to = k == 0 ? endRot : Quaternion.Normalize(step * from);
+                q = e == 0f ? from : e == 1f ? to : Quaternion.Slerp(from, to, e);
+            }
+        }
+        if (local) tr.localRotation = q;
+        else tr.rotation = q;
+        return true;
+    }
+
+    Quaternion BaseFor(long k)
+    {
+        if (k == 0) return startRot;
+        if (k < baseIndex)
+        {
+            baseRot = startRot;
+            baseIndex = 0;
+        }
+        bool localAdd = mode == RotateMode.LocalAxisAdd && lookAt is null && endQuaternion is null;
+        while (baseIndex < k)
+        {
+            baseRot = Quaternion.Normalize(localAdd ? baseRot * step : step * baseRot);
+            baseIndex++;
+        }
+        return baseRot;
+    }
+}
+
+/// <summary>Fading random shake of the local position, ending where it began.</summary>
+internal sealed class ShakeTween : Tween
+{
+    readonly Transform tr;
+    readonly float strength;
+    readonly int vibrato;
+    readonly float randomness;
+    Vector3[] points = Array.Empty<Vector3>();
+    Vector3 start;
+
+    internal ShakeTween(TweenSystem system, Transform tr, float duration, float strength, int vibrato, float randomness) : base(system, duration)
+    {
+        this.tr = tr;
+        this.strength = strength;
+        this.vibrato = Math.Max(1, vibrato);
+        this.randomness = Math.Clamp(randomness, 0f, 180f);
+    }
+
+    internal override void Startup()
+    {
+        start = tr.localPosition;
+        int n = Math.Max(2, (int)(vibrato * duration));
+        points = new Vector3[n + 1];
+        var dir = Rand.onUnitSphere;
+        for (int i = 1; i < n; i++)
+        {
+            float fade = (float)(n - i) / n;
+            points[i] = dir * (strength * fade);
+            dir = Turn(-dir, Rand.Range(-randomness, randomness));
+        }
+    }
+
+    static Vector3 Turn(Vector3 dir, float degrees)
+    {
+        var axis = Vector3.Cross(dir, Rand.onUnitSphere);
+        if (axis.LengthSquared() < 1e-8f) return dir;
+        return Vector3.Normalize(Vector3.Transform(dir, Quat.AngleAxis(degrees, axis)));
+    }
+
+    internal override bool Render(long loop, double pos)
+    {
+        float e = Math.Clamp(Eased(loop, pos), 0f, 1f);
+        int n = points.Length - 1;
+        float f = e * n;
+        int seg = Math.Min((int)f, n - 1);
+        var offset = Vector3Math.Lerp(points[seg], points[seg + 1], f - seg);
+        tr.localPosition = start + offset;
+        return true;
+    }
+}

@@ -1,0 +1,121 @@
+namespace Kestrune.Engine;
+
+/// <summary>Runs the tweens of a runtime in its frame update, after the components' updates and routines.</summary>
+public sealed class TweenSystem : EngineSystem
+{
+    // Every tween made, in creation order; finished ones and those moved into a sequence are compacted away.
+    readonly List<Tween> active = new(256);
+
+    // Live tweens (nested ones included) per target, for kill-by-target and IsTweening.
+    readonly Dictionary<object, int> targets = new(ReferenceEqualityComparer.Instance);
+
+    internal int Frame => Runtime.Clock.frame;
+
+    /// <summary>Tweens outside sequences that are still running or paused.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < active.Count; i++)
+            {
+                var t = active[i];
+                if (!t.dead && t.parent is null) n++;
+            }
+            return n;
+        }
+    }
+
+    internal void Add(Tween t) => active.Add(t);
+
+    internal void Track(object target) =>
+        targets[target] = targets.TryGetValue(target, out int n) ? n + 1 : 1;
+
+    internal void Untrack(object target)
+    {
+        if (!targets.TryGetValue(target, out int n)) return;
+        if (n <= 1) targets.Remove(target);
+        else targets[target] = n - 1;
+    }
+
+    protected internal override void Update(float dt)
+    {
+        var clock = Runtime.Clock;
+        int frame = clock.frame;
+        float real = clock.unscaledDelta;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = active[i];
+            if (t.dead || t.parent is not null) continue;
+            if (t.TargetGone)
+            {
+                t.Retire();
+                continue;
+            }
+            if (!t.playing || t.createdFrame == frame) continue;
+            try
+            {
+                t.Advance(t.realTime ? real : dt);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, t.target as EngineObject);
+                t.Retire();
+            }
+        }
+        Compact();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (t.dead || t.parent is not null) continue;
+            if (w != i) active[w] = t;
+            w++;
+        }
+        if (w < count) active.RemoveRange(w, count - w);
+    }
+
+    internal bool IsTweening(object target) => targets.ContainsKey(target);
+
+    internal int Kill(object target, bool complete)
+    {
+        if (!targets.ContainsKey(target)) return 0;
+        int killed = 0;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = active[i];
+            if (t.dead || t.parent is not null) continue;
+            if (ReferenceEquals(t.target, target))
+            {
+                t.Kill(complete);
+                killed++;
+            }
+            else if (t is Sequence s)
+            {
+                killed += s.KillNested(target, complete);
+            }
+        }
+        return killed;
+    }
+
+    internal int KillAll(bool complete)
+    {
+        int killed = 0;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = active[i];
+            if (t.dead || t.parent is not null) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+}
