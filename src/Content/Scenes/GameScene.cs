@@ -33,10 +33,15 @@ internal static class GameScene
 
         new GameObject("HapticManager").AddComponent<HapticManager>();
 
-        // The black cover of the screen; its fade behaviour is added with the tweens.
-        var fade = new GameObject("Fade").AddComponent<Image>();
-        fade.color = Color.Clear;
+        // The black cover of the screen, faded away once the scene has started.
+        var fadeObject = new GameObject("Fade");
+        var fade = fadeObject.AddComponent<Image>();
+        fade.color = Color.Black;
         fade.raycastTarget = false;
+        fadeObject.AddComponent<Fade>().fade = fade;
+
+        // Until the tutorial takes over the start of play, this reveals the scene.
+        new GameObject("SceneReveal").AddComponent<SceneReveal>();
     }
 
     static void BuildAudio(SoundBank sounds)
