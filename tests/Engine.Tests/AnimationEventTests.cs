@@ -104,6 +104,46 @@ public class AnimationEventTests
         Assert.Empty(parentProbe!.calls);
     }
 
+    public sealed class SwitchOnHit : Behaviour
+    {
+        public void Hit() => GetComponent<Animator>()!.Play("Rest");
+
+        public void Late() => Destroy(gameObject);
+    }
+
+    [Fact]
+    public void HandlersMayChangeOrDestroyTheirAnimator()
+    {
+        var c = new AnimatorController("Switch");
+        var layer = c.AddLayer("Base Layer");
+        layer.AddState("Swing", new AnimationClip("Swing", 0.5f, loop: true).Event(0.5f, "Hit"));
+        layer.AddState("Rest", new AnimationClip("Rest", 0.5f, loop: true).Event(0.5f, "Late"));
+        AnimationRig? r = null;
+        using var w = new TestWorld(() =>
+        {
+            r = AnimationRig.Build(c);
+            r.root.AddComponent<SwitchOnHit>();
+        });
+        w.Frames(20); // the hit at 0.25 s switched to Rest
+        Assert.True(r!.animator.GetCurrentAnimatorStateInfo(0).IsName("Rest"));
+        Assert.False(r.root.IsDestroyed);
+        w.Frames(20); // Rest's event at 0.25 s into it destroys the unit
+        Assert.True(r.root.IsDestroyed);
+        Assert.Equal(new[] { "Hit", "Late" }, r.probe.calls);
+        Assert.DoesNotContain(w.Log.Entries, e => e.Type == LogType.Error);
+        Assert.Equal(0, w.Rt.GetSystem<AnimationSystem>().Count);
+    }
+
+    [Fact]
+    public void AVeryShortLoopSendsAFewLoopsOfEventsPerFrameAtMost()
+    {
+        var clip = new AnimationClip("Flicker", 0.02f, loop: true).Event(0.5f, "Hit");
+        AnimationRig? r = null;
+        using var w = new TestWorld(() => r = AnimationRig.Build(OneState(clip)));
+        w.Rt.Step(0.3f); // fifteen loops in one frame
+        Assert.Equal(4, r!.probe.Count("Hit"));
+    }
+
     [Fact]
     public void ClipDataErrorsAreReportedAndIgnored()
     {
