@@ -1,0 +1,92 @@
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Steps every enabled animator once a frame, after the components' updates and routines:
+/// state machines, cross-fades, poses, then the clips' events as messages to the animator's object.
+/// </summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    readonly List<Animator?> animators = new(512);
+    readonly List<PendingEvent> pending = new(32);
+    bool needsCompact;
+
+    internal readonly record struct PendingEvent(Animator animator, AnimationEvent evt);
+
+    /// <summary>Animators being stepped.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < animators.Count; i++)
+            {
+                if (animators[i] is not null) n++;
+            }
+            return n;
+        }
+    }
+
+    internal void Add(Animator a)
+    {
+        if (a.systemSlot >= 0) return;
+        a.systemSlot = animators.Count;
+        animators.Add(a);
+    }
+
+    internal void Remove(Animator a)
+    {
+        int i = a.systemSlot;
+        if (i < 0) return;
+        animators[i] = null;
+        a.systemSlot = -1;
+        needsCompact = true;
+    }
+
+    protected internal override void Update(float dt)
+    {
+        int n = animators.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = animators[i];
+            if (a is null) continue;
+            try
+            {
+                a.Evaluate(dt, pending);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, a);
+            }
+            if (pending.Count > 0) Send(a);
+        }
+        if (needsCompact) Compact();
+    }
+
+    void Send(Animator a)
+    {
+        // handlers may change this or any animator; the queue belongs to this one only
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i].evt;
+            if (a.IsDestroyed) break;
+            var go = a.gameObject;
+            if (e.argument == AnimationEventArgument.None) go.SendMessage(e.functionName, SendMessageOptions.DontRequireReceiver);
+            else go.SendMessage(e.functionName, e.boxed, SendMessageOptions.DontRequireReceiver);
+        }
+        pending.Clear();
+    }
+
+    void Compact()
+    {
+        needsCompact = false;
+        int w = 0;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (a is null) continue;
+            a.systemSlot = w;
+            animators[w++] = a;
+        }
+        animators.RemoveRange(w, animators.Count - w);
+    }
+}
