@@ -210,14 +210,16 @@ public sealed class ParticleSystem : Behaviour
         while (i < n)
         {
             ref var p = ref arr[i];
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            float age = p.age + dt;
+            if (age >= p.lifetime)
             {
                 arr[i] = arr[--n];
                 continue;
             }
-            p.velocity += g;
-            p.position += p.velocity * dt;
+            p.age = age;
+            var v = p.velocity + g;
+            p.velocity = v;
+            p.position += v * dt;
             i++;
         }
         count = n;
