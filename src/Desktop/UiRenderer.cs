@@ -9,16 +9,16 @@ namespace Kestrune.Desktop;
 /// <summary>
 /// Draws the runtime's interface with Raylib 2D calls: world sprites and labels first (over the
 /// 3D picture), then the overlay canvases in sorting order. Call between BeginDrawing and
-/// EndDrawing, after the 3D pass (outside BeginMode3D).
+/// EndDrawing, after the 3D pass (outside BeginMode3D). Nothing is allocated per frame.
 /// </summary>
 public static class UiRenderer
 {
     static RaylibTextMeasurer? measurer;
 
-    /// <summary>World sprites and texts, then every overlay canvas.</summary>
+    /// <summary>World sprites and texts (<see cref="WorldUiRenderer"/>), then every overlay canvas.</summary>
     public static void Draw(Runtime rt, int width, int height, Font font)
     {
-        DrawWorld(rt, width, height, font);
+        WorldUiRenderer.Draw(rt, width, height, font);
         DrawScreen(rt, width, height, font);
     }
 
@@ -30,16 +30,6 @@ public static class UiRenderer
         if (ui is null) return;
         var m = MeasurerFor(ui, font);
         DrawList(ui.BuildScreenDrawList(width, height), font, m);
-    }
-
-    /// <summary>World sprites, world texts and world-space canvases, seen through the main camera.</summary>
-    public static void DrawWorld(Runtime rt, int width, int height, Font font)
-    {
-        ArgumentNullException.ThrowIfNull(rt);
-        var ui = rt.FindSystem<UISystem>();
-        if (ui is null) return;
-        var m = MeasurerFor(ui, font);
-        DrawList(ui.BuildWorldDrawList(width, height), font, m);
     }
 
     /// <summary>Gives the interface a measurer of this font, so layout and drawing agree.</summary>

@@ -16,10 +16,16 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    [SerializeField] UIEvent click = new();
+
     bool pressed;
 
-    /// <summary>Listeners run on each click; added and removed at run time.</summary>
-    public UIEvent onClick { get; } = new();
+    /// <summary>Runs on each click: listeners bound as editor data, then those added at run time.</summary>
+    public UIEvent onClick
+    {
+        get => click;
+        set => click = value ?? new UIEvent();
+    }
 
     public bool interactable
     {
