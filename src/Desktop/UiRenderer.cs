@@ -1,0 +1,130 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Raylib_cs;
+using EColor = Kestrune.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Kestrune.Desktop;
+
+/// <summary>
+/// Draws the runtime's interface with Raylib 2D calls: world sprites and labels first (over the
+/// 3D picture), then the overlay canvases in sorting order. Call between BeginDrawing and
+/// EndDrawing, after the 3D pass (outside BeginMode3D). Nothing is allocated per frame.
+/// </summary>
+public static class UiRenderer
+{
+    static RaylibTextMeasurer? measurer;
+
+    /// <summary>World sprites and texts (<see cref="WorldUiRenderer"/>), then every overlay canvas.</summary>
+    public static void Draw(Runtime rt, int width, int height, Font font)
+    {
+        WorldUiRenderer.Draw(rt, width, height, font);
+        DrawScreen(rt, width, height, font);
+    }
+
+    /// <summary>The overlay canvases.</summary>
+    public static void DrawScreen(Runtime rt, int width, int height, Font font)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var ui = rt.FindSystem<UISystem>();
+        if (ui is null) return;
+        var m = MeasurerFor(ui, font);
+        DrawList(ui.BuildScreenDrawList(width, height), font, m);
+    }
+
+    /// <summary>Gives the interface a measurer of this font, so layout and drawing agree.</summary>
+    public static RaylibTextMeasurer MeasurerFor(UISystem ui, Font font)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        if (measurer is null || !measurer.IsFor(font)) measurer = new RaylibTextMeasurer(font);
+        if (!ReferenceEquals(ui.TextMeasurer, measurer)) ui.TextMeasurer = measurer;
+        return measurer;
+    }
+
+    public static void DrawList(UiDrawList list, Font font, ITextMeasurer m)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(m);
+        var verts = list.Vertices;
+        var colors = list.TriangleColors;
+        foreach (ref readonly var c in list.Commands)
+        {
+            if (c.kind == UiCommandKind.Triangles)
+            {
+                int end = c.first + c.count;
+                for (int i = c.first; i < end; i++)
+                {
+                    Raylib.DrawTriangle(verts[3 * i], verts[3 * i + 1], verts[3 * i + 2], ToRaylib(colors[i]));
+                }
+            }
+            else DrawLine(c, font, m);
+        }
+    }
+
+    static void DrawLine(in UiCommand c, Font font, ITextMeasurer m)
+    {
+        var s = c.text;
+        if (s is null) return;
+        var color = ToRaylib(c.color);
+        float size = c.fontSize;
+        bool turned = c.rotation != 0f;
+        Vector2 pen;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(c.origin.X, c.origin.Y, 0f);
+            Rlgl.Rotatef(c.rotation, 0f, 0f, 1f);
+            pen = Vector2.Zero;
+        }
+        else pen = new Vector2(MathF.Round(c.origin.X), MathF.Round(c.origin.Y));
+        int end = Math.Min(s.Length, c.textStart + c.textLength);
+        for (int i = c.textStart; i < end; i++)
+        {
+            char ch = s[i];
+            if (ch != ' ' && ch != '\t') Raylib.DrawTextCodepoint(font, ch, pen, size, color);
+            pen.X += m.Advance(ch, size);
+        }
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    internal static RColor ToRaylib(EColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
+
+/// <summary>Character widths of a loaded Raylib font, the same pen steps the renderer draws with.</summary>
+public sealed class RaylibTextMeasurer : ITextMeasurer
+{
+    readonly Font font;
+    readonly float[] ascii = new float[256];
+    readonly float baseSize;
+    readonly float spacingPerSize;
+
+    public RaylibTextMeasurer(Font font)
+    {
+        this.font = font;
+        baseSize = MathF.Max(1f, font.BaseSize);
+        // Bitmap fonts without advances (Raylib's own) need the gap that DrawTextEx would add.
+        spacingPerSize = Raylib.GetGlyphInfo(font, 'A').AdvanceX == 0 ? 0.1f : 0f;
+        for (int c = 0; c < ascii.Length; c++) ascii[c] = Measure(c);
+    }
+
+    internal bool IsFor(Font f) => f.Texture.Id == font.Texture.Id && f.BaseSize == font.BaseSize && f.GlyphCount == font.GlyphCount;
+
+    float Measure(int codepoint)
+    {
+        if (codepoint == '\n' || codepoint == '\r') return 0f;
+        var g = Raylib.GetGlyphInfo(font, codepoint);
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(font, codepoint).Width;
+        return adv / baseSize;
+    }
+
+    public float Advance(char c, float fontSize)
+    {
+        float em = c < ascii.Length ? ascii[c] : Measure(c);
+        if (em == 0f) return 0f;
+        return em * fontSize + spacingPerSize * fontSize;
+    }
+
+    public float LineHeight(float fontSize) => 1.15f * fontSize;
+}

@@ -1,0 +1,516 @@
+using System.Numerics;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// The screen interface of a runtime: canvases and world sprites, the frame pass that places every
+/// element, pointer routing to handlers (in the early update, before the components' updates) and
+/// the draw lists the host turns into pixels.
+/// </summary>
+public sealed class UISystem : EngineSystem
+{
+    internal struct Element
+    {
+        public GameObject go;
+        public UiFrame frame;
+        public float alpha;
+        public bool interactable;
+        public bool blocks;
+    }
+
+    struct CanvasRange
+    {
+        public Canvas canvas;
+        public int first, count;
+    }
+
+    struct WorldItem
+    {
+        public int kind; // 0 sprite, 1 text, 2 canvas range
+        public int index;
+        public int order;
+        public float depth;
+        public int seq;
+    }
+
+    readonly List<Canvas> canvases = new(8);
+    int registrations;
+    Canvas[] sorted = new Canvas[8];
+    int sortedCount;
+    Element[] elements = new Element[256];
+    int elementCount;
+    CanvasRange[] ranges = new CanvasRange[8];
+    int rangeCount;
+
+    readonly List<SpriteRenderer> sprites = new(128);
+    readonly List<WorldText> texts = new(64);
+    WorldItem[] items = new WorldItem[128];
+    static readonly Comparison<WorldItem> ItemOrder = CompareItems;
+
+    readonly PointerEventData pointer = new();
+    bool pointerActive;
+    GameObject? pressClickHandler;
+    readonly List<Component> handlerScratch = new(8);
+
+    readonly UiDrawList screenList = new();
+    readonly UiDrawList worldList = new();
+    readonly UiEmitter emitter = new();
+    readonly TextLines worldLines = new();
+
+    /// <summary>Measures text for layout; the host sets one that knows its font.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public IReadOnlyList<SpriteRenderer> Sprites => sprites;
+
+    public IReadOnlyList<WorldText> WorldTexts => texts;
+
+    /// <summary>The pointer's last event (positions in pixels, y from the bottom).</summary>
+    public PointerEventData Pointer => pointer;
+
+    /// <summary>The object that took the current press; none while the pointer is up.</summary>
+    public GameObject? PressedObject => pointerActive ? pointer.pointerPress : null;
+
+    /// <summary>Elements placed by the last frame pass.</summary>
+    public int ElementCount => elementCount;
+
+    // ---------------- registry ----------------
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        if (c.registration < 0) c.registration = registrations++;
+        canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    internal void AddSprite(SpriteRenderer s)
+    {
+        if (s.slot >= 0) return;
+        s.slot = sprites.Count;
+        sprites.Add(s);
+    }
+
+    internal void RemoveSprite(SpriteRenderer s)
+    {
+        int i = s.slot;
+        if (i < 0 || i >= sprites.Count || sprites[i] != s) return;
+        int last = sprites.Count - 1;
+        sprites[i] = sprites[last];
+        sprites[i].slot = i;
+        sprites.RemoveAt(last);
+        s.slot = -1;
+    }
+
+    internal void AddText(WorldText t)
+    {
+        if (t.slot >= 0) return;
+        t.slot = texts.Count;
+        texts.Add(t);
+    }
+
+    internal void RemoveText(WorldText t)
+    {
+        int i = t.slot;
+        if (i < 0 || i >= texts.Count || texts[i] != t) return;
+        int last = texts.Count - 1;
+        texts[i] = texts[last];
+        texts[i].slot = i;
+        texts.RemoveAt(last);
+        t.slot = -1;
+    }
+
+    // ---------------- frame pass ----------------
+
+    /// <summary>Places every active element of every enabled root canvas for a screen of this size.</summary>
+    public void UpdateLayout(Vector2 screen)
+    {
+        sortedCount = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled || !UiFrames.IsRoot(c)) continue;
+            if (sortedCount == sorted.Length) Array.Resize(ref sorted, sorted.Length * 2);
+            int j = sortedCount++;
+            while (j > 0 && Before(c, sorted[j - 1]))
+            {
+                sorted[j] = sorted[j - 1];
+                j--;
+            }
+            sorted[j] = c;
+        }
+        elementCount = 0;
+        rangeCount = 0;
+        for (int i = 0; i < sortedCount; i++)
+        {
+            var c = sorted[i];
+            int first = elementCount;
+            var root = UiFrames.Root(c, screen);
+            Visit(c.transform, root, 1f, true, true, c);
+            if (rangeCount == ranges.Length) Array.Resize(ref ranges, ranges.Length * 2);
+            ranges[rangeCount++] = new CanvasRange { canvas = c, first = first, count = elementCount - first };
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b) =>
+        a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.registration < b.registration);
+
+    void Visit(Transform t, in UiFrame frame, float alpha, bool interactable, bool blocks, Canvas root)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is CanvasGroup g)
+            {
+                if (!g.enabled || g.IsDestroyed) continue;
+                if (g.ignoreParentGroups)
+                {
+                    alpha = g.alpha;
+                    interactable = g.interactable;
+                    blocks = g.blocksRaycasts;
+                }
+                else
+                {
+                    alpha *= g.alpha;
+                    interactable &= g.interactable;
+                    blocks &= g.blocksRaycasts;
+                }
+            }
+            else if (c is Canvas nested && nested != root && !nested.enabled) return;
+        }
+        if (elementCount == elements.Length) Array.Resize(ref elements, elements.Length * 2);
+        elements[elementCount++] = new Element { go = go, frame = frame, alpha = alpha, interactable = interactable, blocks = blocks };
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var ct = children[i];
+            if (!ct.gameObject.activeInHierarchy) continue;
+            var cf = UiFrames.Child(ct.GetComponent<RectTransform>(), ct, frame);
+            Visit(ct, cf, alpha, interactable, blocks, root);
+        }
+    }
+
+    internal ReadOnlySpan<Element> Elements => elements.AsSpan(0, elementCount);
+
+    // ---------------- raycasts ----------------
+
+    /// <summary>The topmost element under a screen point (pixels, y from the bottom) with a graphic that takes raycasts.</summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        UpdateLayout(Runtime.Input.ScreenSize);
+        return RaycastPlaced(screenPoint);
+    }
+
+    GameObject? RaycastPlaced(Vector2 p)
+    {
+        for (int i = elementCount - 1; i >= 0; i--)
+        {
+            ref var e = ref elements[i];
+            if (!e.blocks || e.frame.canvas.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+            var comps = e.go.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Graphic g || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+                if (UiFrames.Contains(e.frame, p)) return e.go;
+                break;
+            }
+        }
+        return null;
+    }
+
+    // ---------------- pointer routing ----------------
+
+    protected internal override void EarlyUpdate(float dt)
+    {
+        var input = Runtime.Input;
+        var raw = input.PointerPosition;
+        var pos = new Vector2(raw.X, input.ScreenSize.Y - raw.Y);
+        if (input.PointerPressedThisFrame) Press(pos);
+        else if (input.PointerReleasedThisFrame) Release(pos);
+        else if (input.PointerHeld && pointerActive) Move(pos);
+    }
+
+    void Press(Vector2 pos)
+    {
+        if (pointerActive) Release(pointer.position);
+        var hit = Raycast(pos);
+        pointer.pointerId = 0;
+        pointer.position = pos;
+        pointer.pressPosition = pos;
+        pointer.delta = Vector2.Zero;
+        pointer.dragging = false;
+        pointer.pointerCurrentRaycast = hit;
+        var down = FindHandler<IPointerDownHandler>(hit);
+        pressClickHandler = FindHandler<IPointerClickHandler>(hit);
+        pointer.pointerPress = down ?? pressClickHandler;
+        pointer.pointerDrag = FindHandler<IDragHandler>(hit);
+        pointerActive = true;
+        if (down is not null) Execute<IPointerDownHandler>(down, static (h, d) => h.OnPointerDown(d));
+    }
+
+    void Move(Vector2 pos)
+    {
+        var delta = pos - pointer.position;
+        if (delta == Vector2.Zero) return;
+        pointer.delta = delta;
+        pointer.position = pos;
+        var drag = pointer.pointerDrag;
+        if (drag is null || drag.IsDestroyed) return;
+        pointer.dragging = true;
+        Execute<IDragHandler>(drag, static (h, d) => h.OnDrag(d));
+    }
+
+    void Release(Vector2 pos)
+    {
+        if (!pointerActive) return;
+        pointer.delta = pos - pointer.position;
+        pointer.position = pos;
+        var press = pointer.pointerPress;
+        var hit = Raycast(pos);
+        pointer.pointerCurrentRaycast = hit;
+        pointerActive = false;
+        if (press is not null && !press.IsDestroyed)
+        {
+            Execute<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+            var click = FindHandler<IPointerClickHandler>(hit);
+            if (click is not null && click == press && click == pressClickHandler)
+                Execute<IPointerClickHandler>(click, static (h, d) => h.OnPointerClick(d));
+        }
+        pointer.pointerPress = null;
+        pointer.pointerDrag = null;
+        pointer.dragging = false;
+        pressClickHandler = null;
+    }
+
+    protected internal override void SceneUnloading()
+    {
+        pointerActive = false;
+        pointer.pointerPress = null;
+        pointer.pointerDrag = null;
+        pointer.pointerCurrentRaycast = null;
+        pressClickHandler = null;
+    }
+
+    static bool ShouldSend(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.isActiveAndEnabled);
+
+    /// <summary>The object itself or its nearest parent that has a live handler of this kind.</summary>
+    static GameObject? FindHandler<T>(GameObject? go) where T : class
+    {
+        if (go is null) return null;
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T && ShouldSend(comps[i])) return t.gameObject;
+            }
+        }
+        return null;
+    }
+
+    void Execute<T>(GameObject go, Action<T, PointerEventData> call) where T : class
+    {
+        handlerScratch.Clear();
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is T) handlerScratch.Add(comps[i]);
+        }
+        for (int i = 0; i < handlerScratch.Count; i++)
+        {
+            var c = handlerScratch[i];
+            if (!ShouldSend(c)) continue;
+            try { call((T)(object)c, pointer); }
+            catch (Exception e) { Debug.LogException(e, c); }
+        }
+        handlerScratch.Clear();
+    }
+
+    // ---------------- drawing ----------------
+
+    /// <summary>Everything on the overlay canvases, in drawing order, for a window of this size.</summary>
+    public UiDrawList BuildScreenDrawList(int width, int height)
+    {
+        screenList.Clear();
+        UpdateLayout(new Vector2(width, height));
+        emitter.List = screenList;
+        emitter.Measurer = TextMeasurer;
+        var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, height);
+        for (int r = 0; r < rangeCount; r++)
+        {
+            ref var range = ref ranges[r];
+            if (range.canvas.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+            for (int i = range.first; i < range.first + range.count; i++)
+            {
+                ref var e = ref elements[i];
+                if (!HasGraphics(e.go)) continue;
+                emitter.SetScreen(Matrix3x2.CreateTranslation(e.frame.rectMin) * e.frame.toCanvas * flip);
+                EmitElement(ref e);
+            }
+        }
+        return screenList;
+    }
+
+    static bool HasGraphics(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic or Button) return true;
+        }
+        return false;
+    }
+
+    void EmitElement(ref Element e)
+    {
+        var comps = e.go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Button b || b.IsDestroyed) continue;
+            var target = b.Target;
+            if (target is not null) target.tint = b.StateTint(e.interactable);
+        }
+        var multiply = new Color(1f, 1f, 1f, e.alpha);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+            g.Emit(emitter, e.frame.size, multiply);
+        }
+    }
+
+    /// <summary>
+    /// World sprites, world texts and world-space canvases seen through the camera (the main camera
+    /// when none is given), ordered by sorting order and then far to near, for a window of this size.
+    /// </summary>
+    public UiDrawList BuildWorldDrawList(int width, int height, Camera? camera = null)
+    {
+        worldList.Clear();
+        camera ??= Runtime.FindSystem<RenderWorld>()?.MainCamera;
+        if (camera is null || !camera.isActiveAndEnabled) return worldList;
+        var proj = Projector.From(camera, width, height);
+        UpdateLayout(new Vector2(width, height));
+        emitter.List = worldList;
+        emitter.Measurer = TextMeasurer;
+
+        int n = 0;
+        int need = sprites.Count + texts.Count + rangeCount;
+        if (items.Length < need) items = new WorldItem[Math.Max(need, items.Length * 2)];
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            items[n++] = new WorldItem { kind = 0, index = i, order = s.sortingOrder, depth = Vector3.Transform(s.transform.position, proj.view).Z, seq = n };
+        }
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            items[n++] = new WorldItem { kind = 1, index = i, order = t.sortingOrder, depth = Vector3.Transform(t.transform.position, proj.view).Z, seq = n };
+        }
+        for (int r = 0; r < rangeCount; r++)
+        {
+            var c = ranges[r].canvas;
+            if (c.renderMode != RenderMode.WorldSpace) continue;
+            items[n++] = new WorldItem { kind = 2, index = r, order = c.sortingOrder, depth = Vector3.Transform(c.transform.position, proj.view).Z, seq = n };
+        }
+        items.AsSpan(0, n).Sort(ItemOrder);
+        for (int i = 0; i < n; i++)
+        {
+            ref var it = ref items[i];
+            if (it.depth < proj.near) continue;
+            switch (it.kind)
+            {
+                case 0: EmitSprite(sprites[it.index], camera, proj); break;
+                case 1: EmitWorldText(texts[it.index], proj); break;
+                default: EmitWorldCanvas(ref ranges[it.index], proj); break;
+            }
+        }
+        return worldList;
+    }
+
+    static int CompareItems(WorldItem a, WorldItem b)
+    {
+        if (a.order != b.order) return a.order.CompareTo(b.order);
+        if (a.depth != b.depth) return b.depth.CompareTo(a.depth);
+        return a.seq.CompareTo(b.seq);
+    }
+
+    void EmitSprite(SpriteRenderer s, Camera camera, in Projector proj)
+    {
+        var size = s.size;
+        if (!(size.X > 0f) || !(size.Y > 0f)) return;
+        var c = s.color;
+        if (!(c.a > 0.001f)) return;
+        var t = s.transform;
+        var offset = Matrix4x4.CreateTranslation(-s.pivot.X * size.X, -s.pivot.Y * size.Y, 0f);
+        Matrix4x4 place;
+        if (s.billboard)
+        {
+            var ct = camera.transform;
+            var sc = t.lossyScale;
+            var r = ct.right * sc.X;
+            var u = ct.up * sc.Y;
+            var f = ct.forward;
+            var p = t.position;
+            place = new Matrix4x4(r.X, r.Y, r.Z, 0f, u.X, u.Y, u.Z, 0f, f.X, f.Y, f.Z, 0f, p.X, p.Y, p.Z, 1f);
+        }
+        else place = t.localToWorldMatrix;
+        emitter.SetWorld(offset * place * proj.view, proj, size * 0.5f);
+        var a = emitter.ScratchA;
+        a.Clear();
+        ShapeTessellator.Build(s.sprite, size.X, size.Y, emitter.PixelsPerUnit, false, a);
+        if (s.arc < 1f)
+        {
+            var b = emitter.ScratchB;
+            b.Clear();
+            ShapeTessellator.Fill(a, b, FillMethod.Radial360, Image.Origin360.Top, s.arc, s.arcClockwise, size.X, size.Y);
+            emitter.EmitTriangles(b, c);
+        }
+        else emitter.EmitTriangles(a, c);
+    }
+
+    void EmitWorldText(WorldText w, in Projector proj)
+    {
+        var s = w.text;
+        if (s.Length == 0 || !(w.color.a > 0.001f)) return;
+        var t = w.transform;
+        var pos = t.position;
+        var v = Vector3.Transform(pos, proj.view);
+        if (!proj.Project(v, out var anchor)) return;
+        float px = w.fontSize * MathF.Abs(t.lossyScale.Y) * proj.PixelsPerUnit(v.Z);
+        if (!(px > 0.5f)) return;
+        var m = TextMeasurer;
+        worldLines.Break(s, px, float.PositiveInfinity, m);
+        float lineH = m.LineHeight(px);
+        float blockW = worldLines.MaxWidth();
+        float blockH = worldLines.count * lineH;
+        int row = (int)w.alignment / 3;
+        int col = (int)w.alignment % 3;
+        float left = col switch { 0 => anchor.X, 1 => anchor.X - blockW * 0.5f, _ => anchor.X - blockW };
+        float top = row switch { 0 => anchor.Y, 1 => anchor.Y - blockH * 0.5f, _ => anchor.Y - blockH };
+        float pad = (lineH - px) * 0.5f;
+        for (int i = 0; i < worldLines.count; i++)
+        {
+            float lw = worldLines.width[i];
+            float x = col switch { 0 => left, 1 => left + (blockW - lw) * 0.5f, _ => left + blockW - lw };
+            worldList.AddText(s, worldLines.start[i], worldLines.length[i], new Vector2(x, top + i * lineH + pad), px, 0f, w.color);
+        }
+    }
+
+    void EmitWorldCanvas(ref CanvasRange range, in Projector proj)
+    {
+        var canvasToView = range.canvas.transform.localToWorldMatrix * proj.view;
+        for (int i = range.first; i < range.first + range.count; i++)
+        {
+            ref var e = ref elements[i];
+            if (!HasGraphics(e.go)) continue;
+            var m = Matrix3x2.CreateTranslation(e.frame.rectMin) * e.frame.toCanvas;
+            var m4 = new Matrix4x4(m.M11, m.M12, 0f, 0f, m.M21, m.M22, 0f, 0f, 0f, 0f, 1f, 0f, m.M31, m.M32, 0f, 1f);
+            emitter.SetWorld(m4 * canvasToView, proj, e.frame.size * 0.5f);
+            EmitElement(ref e);
+        }
+    }
+}
