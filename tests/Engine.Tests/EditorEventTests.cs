@@ -28,7 +28,7 @@ public class EditorEventTests
                 template = new GameObject("template");
                 templateCounter = template.AddComponent<Counter>();
                 var wired = template.AddComponent<Wired>();
-                wired.onThing.AddCall(templateCounter, nameof(Counter.Bump));
+                wired.onThing.AddBoundListener(templateCounter, static c => c.Bump());
                 wired.onThing.AddListener(() => templateCounter.calls += 100);
             }
         });
@@ -43,19 +43,17 @@ public class EditorEventTests
     }
 
     [Fact]
-    public void AMissingMethodOrDestroyedTargetIsReportedOrSkipped()
+    public void ADestroyedTargetIsSkipped()
     {
         Counter? c = null;
         using var w = new TestWorld(() => c = new GameObject("c").AddComponent<Counter>());
         var e = new EditorEvent();
-        e.AddCall(c!, "NoSuchMethod");
-        e.AddCall(c!, nameof(Counter.Bump));
+        e.AddBoundListener(c!, static t => t.Bump());
         var log = new List<string>();
         Action listener = () => log.Add("listener");
         e.AddListener(listener);
         e.Invoke();
         Assert.Equal(1, c!.calls);
-        Assert.True(w.Log.Has(LogType.Error, "Counter.NoSuchMethod"));
         e.RemoveListener(listener);
         EngineObject.DestroyImmediate(c.gameObject);
         e.Invoke();

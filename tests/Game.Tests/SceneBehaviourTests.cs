@@ -116,10 +116,10 @@ public class SceneBehaviourTests
             relays = new GameObject("relays");
             var e = relays.AddComponent<OnEnableEvent>();
             e.enableEvent = new EditorEvent();
-            e.enableEvent.AddCall(onEnable, nameof(CallCounter.Count));
+            e.enableEvent.AddBoundListener(onEnable, static c => c.Count());
             var d = relays.AddComponent<SyncDisable>();
             d.disableEvent = new EditorEvent();
-            d.disableEvent.AddCall(onDisable, nameof(CallCounter.Count));
+            d.disableEvent.AddBoundListener(onDisable, static c => c.Count());
             relays.AddComponent<OnEnableEvent>();
             relays.AddComponent<SyncDisable>();
         });

@@ -1,55 +1,107 @@
 namespace Kestrune.Engine;
 
-/// <summary>One wired call of an editor event: a method of a component, by name, without arguments.</summary>
-[Serializable]
-public sealed class EditorCall
-{
-    public Behaviour? target;
-    public string method = "";
-}
-
 /// <summary>
-/// A list of actions wired in the editor (component + method name), copied with templates so that a
-/// copy calls its own components, plus listeners added at run time, which are not copied.
+/// An editor-wired list of actions (button clicks, enable and disable relays). Bound listeners are editor data: they are copied with
+/// templates (calling the copy's own object), kept by <see cref="RemoveAllListeners"/> and run first.
+/// Run-time listeners are added and removed by code. The lists are taken when a call begins, so a
+/// change made by a listener counts from the next call; a listener that throws is reported on the
+/// console and the others still run.
 /// </summary>
 [Serializable]
 public sealed class EditorEvent
 {
-    public List<EditorCall> calls = new();
+    [SerializeField] List<BoundCall> bound = new();
 
-    [NonSerialized] List<Action>? listeners;
+    readonly List<Action> listeners = new();
+    Action[] snapshot = [];
+    BoundCall[] boundSnapshot = [];
+    List<BoundCall>? boundSnapshotOf;
+    bool dirty;
 
-    public int CallCount => calls.Count + (listeners?.Count ?? 0);
+    /// <summary>Run-time listeners.</summary>
+    public int ListenerCount => listeners.Count;
 
-    /// <summary>Wires a method of a component (editor data).</summary>
-    public void AddCall(Behaviour target, string method) => calls.Add(new EditorCall { target = target, method = method });
+    /// <summary>Listeners bound in the editor (scene and template data).</summary>
+    public int BoundListenerCount => bound.Count;
 
-    public void AddListener(Action listener) => (listeners ??= new List<Action>(2)).Add(listener);
+    public void AddListener(Action call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        listeners.Add(call);
+        dirty = true;
+    }
 
-    public void RemoveListener(Action listener) => listeners?.Remove(listener);
+    /// <summary>Removes every run-time copy of the listener; nothing when it is not there.</summary>
+    public void RemoveListener(Action call)
+    {
+        if (call is null) return;
+        for (int i = listeners.Count - 1; i >= 0; i--)
+        {
+            if (!listeners[i].Equals(call)) continue;
+            listeners.RemoveAt(i);
+            dirty = true;
+        }
+    }
 
-    /// <summary>Calls the wired methods, then the run-time listeners, in the order they were added.</summary>
+    /// <summary>Removes the run-time listeners; bound ones stay.</summary>
+    public void RemoveAllListeners()
+    {
+        if (listeners.Count == 0) return;
+        listeners.Clear();
+        dirty = true;
+    }
+
+    /// <summary>
+    /// Binds a call on an object as editor data. A copy of a template calls the copy of
+    /// <paramref name="target"/>; a destroyed target is skipped.
+    /// </summary>
+    public void AddBoundListener<T>(T target, Action<T> call) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(call);
+        bound.Add(new BoundCall { target = target, method = new BoundMethod(o => call((T)o)) });
+        dirty = true;
+    }
+
     public void Invoke()
     {
-        for (int i = 0; i < calls.Count; i++)
+        if (dirty || !ReferenceEquals(boundSnapshotOf, bound))
         {
-            var c = calls[i];
-            if (c.target is null || c.target.IsDestroyed) continue;
-            var call = MethodCache.GetAction(c.target.GetType(), c.method);
-            if (call is null)
-            {
-                Debug.LogError("Event target " + c.target.GetType().Name + "." + c.method + " couldn't be called.", c.target);
-                continue;
-            }
-            try { call(c.target); }
-            catch (Exception e) { Debug.LogException(e, c.target); }
+            snapshot = listeners.ToArray();
+            boundSnapshot = bound.ToArray();
+            boundSnapshotOf = bound;
+            dirty = false;
         }
-        if (listeners is null || listeners.Count == 0) return;
-        var snapshot = listeners.ToArray();
-        for (int i = 0; i < snapshot.Length; i++)
+        var b = boundSnapshot;
+        for (int i = 0; i < b.Length; i++)
         {
-            try { snapshot[i](); }
+            var target = b[i].target;
+            var method = b[i].method;
+            if (target is null || target.IsDestroyed || method is null) continue;
+            try { method.call(target); }
+            catch (Exception e) { Debug.LogException(e, target); }
+        }
+        var calls = snapshot;
+        for (int i = 0; i < calls.Length; i++)
+        {
+            try { calls[i](); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
+}
+
+/// <summary>One editor-bound call: the target is remapped when a template is copied.</summary>
+[Serializable]
+public sealed class BoundCall
+{
+    public EngineObject? target;
+    public BoundMethod? method;
+}
+
+/// <summary>The method of a bound call, shared by all copies.</summary>
+public sealed class BoundMethod
+{
+    internal readonly Action<EngineObject> call;
+
+    internal BoundMethod(Action<EngineObject> call) => this.call = call;
 }

@@ -16,15 +16,15 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    [SerializeField] UIEvent click = new();
+    [SerializeField] EditorEvent click = new();
 
     bool pressed;
 
     /// <summary>Runs on each click: listeners bound as editor data, then those added at run time.</summary>
-    public UIEvent onClick
+    public EditorEvent onClick
     {
         get => click;
-        set => click = value ?? new UIEvent();
+        set => click = value ?? new EditorEvent();
     }
 
     public bool interactable
