@@ -84,14 +84,17 @@ public class PhysicsQueryTests
     [InlineData(1.45f, false)]
     public void CrossedEdgesAreSeparatedOnlyByTheirCrossAxis(float height, bool touching)
     {
-        // every face axis overlaps; only the axis across both edges can separate these two
+        // two cubes meeting edge to edge (contact at a height of 1.414), the whole pair turned
+        // off the world axes: neither the bounds nor any face axis can separate them
+        var turn = Quat.Euler(30, 20, 10);
         using var w = P.World(() =>
         {
             var a = P.Box("a", Vector3.Zero, Vector3.One);
-            a.transform.rotation = Quat.Euler(0, 0, 45);
+            a.transform.rotation = turn * Quat.Euler(0, 0, 45);
         });
         var buf = new Collider[2];
-        int n = Physics.OverlapBoxNonAlloc(new Vector3(0, height, 0), new Vector3(0.5f), buf, Quat.Euler(45, 0, 0));
+        var at = Vector3.Transform(new Vector3(0, height, 0), turn);
+        int n = Physics.OverlapBoxNonAlloc(at, new Vector3(0.5f), buf, turn * Quat.Euler(45, 0, 0));
         Assert.Equal(touching ? 1 : 0, n);
     }
 
