@@ -259,7 +259,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
         }
         var span = CollectionsMarshal.AsSpan(found);
-        span.Sort(new ContactOrder());
+        span.Sort(ContactOrder);
         // merge the sorted lists: gone contacts exit, new ones enter
         merged.Clear();
         fresh.Clear();
@@ -304,10 +304,8 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    readonly struct ContactOrder : IComparer<Contact>
-    {
-        public int Compare(Contact x, Contact y) => x.key.CompareTo(y.key);
-    }
+    // Cached delegates: sorting through an IComparer would allocate a delegate on every sort.
+    static readonly Comparison<Contact> ContactOrder = static (x, y) => x.key.CompareTo(y.key);
 
     int IndexOfContact(ulong key)
     {
@@ -398,19 +396,13 @@ public sealed class PhysicsWorld : EngineSystem
     static bool Accepts(Collider c, int mask, QueryTriggerInteraction q) =>
         c.shapeValid && (mask & (1 << c.Layer)) != 0 && !(q == QueryTriggerInteraction.Ignore && c.IsTriggerShape);
 
-    readonly struct IdOrder : IComparer<Collider>
-    {
-        public int Compare(Collider? x, Collider? y) => x!.id.CompareTo(y!.id);
-    }
+    static readonly Comparison<Collider> IdOrder = static (x, y) => x.id.CompareTo(y.id);
 
-    readonly struct HitOrder : IComparer<RaycastHit>
+    static readonly Comparison<RaycastHit> HitOrder = static (x, y) =>
     {
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            int c = x.distance.CompareTo(y.distance);
-            return c != 0 ? c : x.collider.id.CompareTo(y.collider.id);
-        }
-    }
+        int c = x.distance.CompareTo(y.distance);
+        return c != 0 ? c : x.collider.id.CompareTo(y.collider.id);
+    };
 
     /// <summary>Colliders overlapping a shape, by creation order, into <see cref="queryColliders"/>.</summary>
     int OverlapShape(in Shape q, int mask, QueryTriggerInteraction qti)
@@ -423,7 +415,7 @@ public sealed class PhysicsWorld : EngineSystem
             var c = queryCandidates[i];
             if (Accepts(c, mask, qti) && Geometry.Overlap(q, c.shape)) queryColliders.Add(c);
         }
-        CollectionsMarshal.AsSpan(queryColliders).Sort(new IdOrder());
+        CollectionsMarshal.AsSpan(queryColliders).Sort(IdOrder);
         return queryColliders.Count;
     }
 
@@ -475,7 +467,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             queryHits.Add(new RaycastHit { point = p, normal = n, distance = t, collider = c });
         }
-        CollectionsMarshal.AsSpan(queryHits).Sort(new HitOrder());
+        CollectionsMarshal.AsSpan(queryHits).Sort(HitOrder);
         return queryHits.Count;
     }
 
