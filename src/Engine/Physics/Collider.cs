@@ -1,8 +1,128 @@
+using System.Numerics;
+
 namespace Kestrune.Engine;
 
-/// <summary>Base of the physics shapes. Trigger contacts reach every component of the collider's object.</summary>
+/// <summary>
+/// Base of the physics shapes. Trigger contacts reach every component of the collider's object,
+/// disabled ones included.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    static int idCounter;
+
     /// <summary>A trigger reports contacts and blocks nothing.</summary>
     public bool isTrigger;
+
+    [SerializeField] Vector3 centerValue;
+
+    // Run-time state, owned by the physics world.
+    internal int id;
+    internal PhysicsWorld? world;
+    internal int slot = -1;
+    internal Shape shape;
+    internal bool shapeValid;
+    internal bool shapeDirty = true;
+    internal int seenVersion = int.MinValue;
+    internal bool badReported;
+    internal int mark;
+    internal int contactCount;
+    internal int gx0, gz0, gx1, gz1;
+    internal byte gridState;
+    Rigidbody? bodyCache;
+    int bodyGeneration = -1;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            if (centerValue == value) return;
+            centerValue = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The world axis-aligned bounds of the shape (empty at the object's position when the shape is not usable).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            Shape s;
+            bool ok;
+            if (slot >= 0 && world is not null)
+            {
+                world.Refresh(this, false);
+                s = shape;
+                ok = shapeValid;
+            }
+            else ok = BuildShape(out s) is null;
+            if (!ok) return new Bounds(transform.position, Vector3.Zero);
+            return new Bounds((s.min + s.max) * 0.5f, s.max - s.min);
+        }
+    }
+
+    /// <summary>The rigid body on this object or the nearest parent that has one.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            int gen = world?.bodyGeneration ?? -2;
+            if (gen == bodyGeneration && gen >= 0) return bodyCache;
+            bodyCache = FindBody();
+            bodyGeneration = gen;
+            return bodyCache;
+        }
+    }
+
+    Rigidbody? FindBody()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var b = t.gameObject.GetComponent<Rigidbody>();
+            if (b is not null) return b;
+        }
+        return null;
+    }
+
+    /// <summary>The closest point of the shape to a world point; the point itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        if (BuildShape(out var s) is not null) return transform.position;
+        return s.ClosestPoint(position);
+    }
+
+    /// <summary>Triggers report; everything else blocks (a character controller always blocks).</summary>
+    internal virtual bool IsTriggerShape => isTrigger;
+
+    internal int Layer => gameObject.layer;
+
+    /// <summary>Builds the world shape from the transform; returns a description of the problem when the data is unusable.</summary>
+    internal abstract string? BuildShape(out Shape s);
+
+    internal static Vector3 AbsScale(Transform t) => Vector3.Abs(t.lossyScale);
+
+    internal static bool Finite(in Shape s) =>
+        float.IsFinite(s.min.X) && float.IsFinite(s.min.Y) && float.IsFinite(s.min.Z) &&
+        float.IsFinite(s.max.X) && float.IsFinite(s.max.Y) && float.IsFinite(s.max.Z);
+
+    internal string Describe(string what) => GetType().Name + " on '" + gameObject.name + "' " + what + "; the collider is ignored.";
+
+    /// <summary>The shape's parameters changed.</summary>
+    protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        badReported = false;
+        world?.MarkShapeDirty(this);
+    }
+
+    protected internal sealed override void OnEnable()
+    {
+        if (id == 0) id = Interlocked.Increment(ref idCounter);
+        PhysicsWorld.Of(Runtime.Current).Add(this);
+    }
+
+    protected internal sealed override void OnDisable() => world?.Remove(this);
+
+    internal override void OnLayerChanged() => world?.LayerChanged(this);
 }

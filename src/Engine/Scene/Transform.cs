@@ -19,6 +19,12 @@ public sealed class Transform : Component
 
     bool dirty = true;
     bool inverseDirty = true;
+
+    // Bumped on every change of this transform's pose (physics re-reads only what changed).
+    internal int version;
+
+    // Bumped on every pose change of any transform.
+    internal static int changeStamp;
     Matrix4x4 world;
     Matrix4x4 worldInverse;
     Quaternion worldRot = Quaternion.Identity;
@@ -290,6 +296,8 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
+        version++;
+        changeStamp++;
         if (dirty) return;
         dirty = true;
         inverseDirty = true;

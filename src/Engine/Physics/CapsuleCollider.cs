@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Kestrune.Engine;
+
+/// <summary>A capsule along a local axis (<see cref="direction"/> 0 = x, 1 = y, 2 = z); <see cref="height"/> includes both caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    [SerializeField] float radiusValue = 0.5f;
+    [SerializeField] float heightValue = 2f;
+    [SerializeField] int directionValue = 1;
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (radiusValue == value) return;
+            radiusValue = value;
+            ShapeChanged();
+        }
+    }
+
+    public float height
+    {
+        get => heightValue;
+        set
+        {
+            if (heightValue == value) return;
+            heightValue = value;
+            ShapeChanged();
+        }
+    }
+
+    public int direction
+    {
+        get => directionValue;
+        set
+        {
+            if (directionValue == value) return;
+            directionValue = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override string? BuildShape(out Shape s)
+    {
+        s = default;
+        if (!(radiusValue > 0f)) return Describe("has the radius " + radiusValue + ": it must be greater than 0");
+        if (!(heightValue >= 0f)) return Describe("has the height " + heightValue + ": it must not be negative");
+        if (directionValue < 0 || directionValue > 2) return Describe("has the direction " + directionValue + ": it must be 0 (x), 1 (y) or 2 (z)");
+        var t = transform;
+        var sc = AbsScale(t);
+        float along = sc[directionValue];
+        float across = MathF.Max(sc[(directionValue + 1) % 3], sc[(directionValue + 2) % 3]);
+        float r = radiusValue * across;
+        float half = MathF.Max(0f, heightValue * along * 0.5f - r);
+        var axis = Vector3.Zero;
+        axis[directionValue] = 1f;
+        axis = Vector3.Transform(axis, t.rotation);
+        var c = t.TransformPoint(center);
+        s = Shape.Round(c - axis * half, c + axis * half, r);
+        return Finite(s) ? null : Describe("is at a position that is not a number");
+    }
+}

@@ -1,0 +1,546 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// The runtime's physics: the enabled colliders in a spatial grid, rigid bodies stepped at the
+/// fixed rate, trigger contacts found each fixed step and the shape queries.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    readonly List<Collider> colliders = new(1024);
+    readonly List<Rigidbody> bodies = new(256);
+    readonly SpatialGrid grid = new();
+    int syncedStamp = int.MinValue;
+    bool anyDirty;
+    int markCounter;
+    int stepIndex;
+
+    /// <summary>Bumped whenever a rigid body or collider comes or goes (cached body look-ups).</summary>
+    internal int bodyGeneration;
+
+    // trigger contacts, sorted by key
+    List<Contact> contacts = new(1024);
+    List<Contact> merged = new(1024);
+    readonly List<Contact> found = new(1024);
+    readonly List<ulong> fresh = new(256);
+    readonly List<TriggerEvent> events = new(256);
+    int eventHead;
+    bool delivering;
+    readonly List<Collider> passCandidates = new(256);
+
+    // query scratch
+    readonly List<Collider> queryCandidates = new(256);
+    readonly List<Collider> queryColliders = new(256);
+    readonly List<RaycastHit> queryHits = new(256);
+    internal readonly List<Collider> moveCandidates = new(64);
+
+    struct Contact
+    {
+        public ulong key;
+        public Collider a, b;
+        public bool announced;
+    }
+
+    struct TriggerEvent
+    {
+        public ulong key;
+        public Collider a, b;
+        public bool enter;
+    }
+
+    public static PhysicsWorld Of(Runtime runtime) => runtime.GetSystem<PhysicsWorld>();
+
+    internal static PhysicsWorld Current => Runtime.Current.GetSystem<PhysicsWorld>();
+
+    /// <summary>Enabled colliders on active objects.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Trigger contacts currently open.</summary>
+    public int ContactCount => contacts.Count;
+
+    internal int StepIndex => stepIndex;
+
+    // ---------------- registry ----------------
+
+    internal void Add(Collider c)
+    {
+        if (c.slot >= 0) return;
+        c.world = this;
+        c.slot = colliders.Count;
+        colliders.Add(c);
+        c.contactCount = 0;
+        bodyGeneration++;
+        Refresh(c, true);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.slot < 0) return;
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[c.slot] = moved;
+        moved.slot = c.slot;
+        colliders.RemoveAt(last);
+        c.slot = -1;
+        c.shapeValid = false;
+        grid.Remove(c);
+        bodyGeneration++;
+        EndContacts(c, false);
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        if (b.slot >= 0) return;
+        b.slot = bodies.Count;
+        bodies.Add(b);
+        bodyGeneration++;
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        if (b.slot < 0) return;
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[b.slot] = moved;
+        moved.slot = b.slot;
+        bodies.RemoveAt(last);
+        b.slot = -1;
+        bodyGeneration++;
+    }
+
+    internal void MarkShapeDirty(Collider c)
+    {
+        if (c.slot >= 0) anyDirty = true;
+    }
+
+    internal void LayerChanged(Collider c)
+    {
+        if (c.slot >= 0) EndContacts(c, true);
+    }
+
+    /// <summary>Rebuilds a collider's world shape when its transform or data changed (or always when forced).</summary>
+    internal void Refresh(Collider c, bool force)
+    {
+        var t = c.transform;
+        if (!force && !c.shapeDirty && t.version == c.seenVersion) return;
+        c.seenVersion = t.version;
+        c.shapeDirty = false;
+        var problem = c.BuildShape(out var s);
+        if (problem is not null)
+        {
+            if (!c.badReported)
+            {
+                c.badReported = true;
+                Debug.LogError(problem, c);
+            }
+            c.shapeValid = false;
+            grid.Remove(c);
+            return;
+        }
+        c.shape = s;
+        c.shapeValid = true;
+        grid.Update(c);
+    }
+
+    /// <summary>Brings every moved or changed collider up to date; free when nothing moved.</summary>
+    internal void Sync()
+    {
+        if (Transform.changeStamp == syncedStamp && !anyDirty) return;
+        syncedStamp = Transform.changeStamp;
+        anyDirty = false;
+        for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i], false);
+    }
+
+    internal int NextMark() => ++markCounter;
+
+    internal void GatherBox(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        into.Clear();
+        grid.Gather(min, max, NextMark(), into);
+    }
+
+    // ---------------- the fixed step ----------------
+
+    protected internal override void FixedStep(float dt)
+    {
+        stepIndex++;
+        if (bodies.Count > 0)
+        {
+            Sync();
+            var g = Physics.gravity;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].Step(this, dt, g);
+        }
+        Sync();
+        FindContacts();
+        Flush();
+    }
+
+    protected internal override void SceneUnloading()
+    {
+        // Contacts with objects of the old scene end silently; the scene is going away.
+        int w = 0;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var k = contacts[i];
+            if (Kept(k.a) && Kept(k.b))
+            {
+                contacts[w++] = k;
+                continue;
+            }
+            k.a.contactCount--;
+            k.b.contactCount--;
+        }
+        contacts.RemoveRange(w, contacts.Count - w);
+        if (!delivering)
+        {
+            events.Clear();
+            eventHead = 0;
+        }
+    }
+
+    static bool Kept(Collider c) => c.transform.root.gameObject.keptAcrossLoads;
+
+    /// <summary>The displacement the collider's rigid body made in this fixed step, if it was simulated.</summary>
+    Vector3 SweepOf(Collider c)
+    {
+        var b = c.attachedRigidbody;
+        return b is not null && b.sweepStep == stepIndex ? b.stepDelta : Vector3.Zero;
+    }
+
+    static ulong KeyOf(Collider a, Collider b) =>
+        a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
+
+    static bool SameHierarchy(Collider a, Collider b)
+    {
+        var ta = a.transform;
+        var tb = b.transform;
+        return ta.IsChildOf(tb) || tb.IsChildOf(ta);
+    }
+
+    void FindContacts()
+    {
+        found.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.shapeValid) continue;
+            bool trig = c.IsTriggerShape;
+            var sweep = SweepOf(c);
+            bool sweeping = sweep != Vector3.Zero;
+            if (!trig && !sweeping) continue;
+            var min = c.shape.min;
+            var max = c.shape.max;
+            if (sweeping)
+            {
+                min = Vector3.Min(min, min - sweep);
+                max = Vector3.Max(max, max - sweep);
+            }
+            passCandidates.Clear();
+            grid.Gather(min, max, NextMark(), passCandidates);
+            uint row = Physics.CollisionRow(c.Layer);
+            for (int j = 0; j < passCandidates.Count; j++)
+            {
+                var o = passCandidates[j];
+                if (ReferenceEquals(o, c) || !o.shapeValid) continue;
+                bool otrig = o.IsTriggerShape;
+                if (!trig && !otrig) continue;
+                if ((row & (1u << o.Layer)) == 0) continue;
+                var osweep = SweepOf(o);
+                // two still triggers meet from both sides: test the pair once
+                if (trig && otrig && !sweeping && osweep == Vector3.Zero && o.id < c.id) continue;
+                var rel = sweep - osweep;
+                bool hit = rel == Vector3.Zero ? Geometry.Overlap(c.shape, o.shape) : Geometry.SweptOverlap(c.shape, rel, o.shape);
+                if (!hit || SameHierarchy(c, o)) continue;
+                var lo = c.id < o.id ? c : o;
+                var hi = c.id < o.id ? o : c;
+                found.Add(new Contact { key = KeyOf(c, o), a = lo, b = hi });
+            }
+        }
+        var span = CollectionsMarshal.AsSpan(found);
+        span.Sort(ContactOrder);
+        // merge the sorted lists: gone contacts exit, new ones enter
+        merged.Clear();
+        fresh.Clear();
+        int ci = 0, fi = 0;
+        ulong lastKey = ulong.MaxValue;
+        while (ci < contacts.Count || fi < found.Count)
+        {
+            if (fi < found.Count && found[fi].key == lastKey)
+            {
+                fi++;
+                continue;
+            }
+            if (fi == found.Count || (ci < contacts.Count && contacts[ci].key < found[fi].key))
+            {
+                var k = contacts[ci++];
+                k.a.contactCount--;
+                k.b.contactCount--;
+                if (k.announced) events.Add(new TriggerEvent { key = k.key, a = k.a, b = k.b, enter = false });
+            }
+            else if (ci == contacts.Count || found[fi].key < contacts[ci].key)
+            {
+                var k = found[fi++];
+                lastKey = k.key;
+                k.a.contactCount++;
+                k.b.contactCount++;
+                merged.Add(k);
+                fresh.Add(k.key);
+            }
+            else
+            {
+                lastKey = found[fi].key;
+                merged.Add(contacts[ci++]);
+                fi++;
+            }
+        }
+        (contacts, merged) = (merged, contacts);
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            int at = IndexOfContact(fresh[i]);
+            var k = contacts[at];
+            events.Add(new TriggerEvent { key = k.key, a = k.a, b = k.b, enter = true });
+        }
+    }
+
+    // Cached delegates: sorting through an IComparer would allocate a delegate on every sort.
+    static readonly Comparison<Contact> ContactOrder = static (x, y) => x.key.CompareTo(y.key);
+
+    int IndexOfContact(ulong key)
+    {
+        int lo = 0, hi = contacts.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            ulong k = contacts[mid].key;
+            if (k == key) return mid;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    /// <summary>Ends the contacts of a collider (all of them, or those whose layers no longer meet), with exits.</summary>
+    void EndContacts(Collider c, bool onlyLayerMismatch)
+    {
+        if (c.contactCount <= 0) return;
+        int w = 0;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var k = contacts[i];
+            bool involved = ReferenceEquals(k.a, c) || ReferenceEquals(k.b, c);
+            if (involved && (!onlyLayerMismatch || !Physics.LayersCollide(k.a.Layer, k.b.Layer)))
+            {
+                k.a.contactCount--;
+                k.b.contactCount--;
+                if (k.announced) events.Add(new TriggerEvent { key = k.key, a = k.a, b = k.b, enter = false });
+                continue;
+            }
+            contacts[w++] = k;
+        }
+        contacts.RemoveRange(w, contacts.Count - w);
+        Flush();
+    }
+
+    /// <summary>Delivers the queued enters and exits; events raised by the callbacks join the queue.</summary>
+    void Flush()
+    {
+        if (delivering) return;
+        delivering = true;
+        try
+        {
+            while (eventHead < events.Count)
+            {
+                var e = events[eventHead++];
+                if (e.enter)
+                {
+                    int at = IndexOfContact(e.key);
+                    if (at < 0) continue;
+                    var span = CollectionsMarshal.AsSpan(contacts);
+                    if (span[at].announced) continue;
+                    span[at].announced = true;
+                }
+                Send(e.a.gameObject, e.b, e.enter);
+                Send(e.b.gameObject, e.a, e.enter);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            eventHead = 0;
+            delivering = false;
+        }
+    }
+
+    static void Send(GameObject go, Collider other, bool enter)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
+            try
+            {
+                if (enter) b.OnTriggerEnter(other);
+                else b.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex, b);
+            }
+        }
+    }
+
+    // ---------------- queries ----------------
+
+    static bool Accepts(Collider c, int mask, QueryTriggerInteraction q) =>
+        c.shapeValid && (mask & (1 << c.Layer)) != 0 && !(q == QueryTriggerInteraction.Ignore && c.IsTriggerShape);
+
+    static readonly Comparison<Collider> IdOrder = static (x, y) => x.id.CompareTo(y.id);
+
+    static readonly Comparison<RaycastHit> HitOrder = static (x, y) =>
+    {
+        int c = x.distance.CompareTo(y.distance);
+        return c != 0 ? c : x.collider.id.CompareTo(y.collider.id);
+    };
+
+    /// <summary>Colliders overlapping a shape, by creation order, into <see cref="queryColliders"/>.</summary>
+    int OverlapShape(in Shape q, int mask, QueryTriggerInteraction qti)
+    {
+        Sync();
+        queryColliders.Clear();
+        GatherBox(q.min, q.max, queryCandidates);
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            var c = queryCandidates[i];
+            if (Accepts(c, mask, qti) && Geometry.Overlap(q, c.shape)) queryColliders.Add(c);
+        }
+        CollectionsMarshal.AsSpan(queryColliders).Sort(IdOrder);
+        return queryColliders.Count;
+    }
+
+    internal int OverlapNonAlloc(in Shape q, Collider[] results, int mask, QueryTriggerInteraction qti)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int n = Math.Min(OverlapShape(q, mask, qti), results.Length);
+        for (int i = 0; i < n; i++) results[i] = queryColliders[i];
+        return n;
+    }
+
+    internal Collider[] OverlapAll(in Shape q, int mask, QueryTriggerInteraction qti)
+    {
+        int n = OverlapShape(q, mask, qti);
+        var r = new Collider[n];
+        for (int i = 0; i < n; i++) r[i] = queryColliders[i];
+        return r;
+    }
+
+    internal enum CastKind
+    {
+        Ray,
+        Sphere,
+        Box,
+    }
+
+    /// <summary>Every hit of a cast, nearest first, into <see cref="queryHits"/>.</summary>
+    int Cast(CastKind kind, in Shape start, Vector3 dir, float maxDist, int mask, QueryTriggerInteraction qti)
+    {
+        Sync();
+        queryHits.Clear();
+        GatherAlong(start, dir, maxDist, queryCandidates);
+        Vector3 origin = start.center;
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            var c = queryCandidates[i];
+            if (!Accepts(c, mask, qti)) continue;
+            float t;
+            Vector3 n, p;
+            if (kind == CastKind.Box)
+            {
+                if (!Geometry.BoxCast(start, dir, maxDist, c.shape, out t, out n, out p)) continue;
+            }
+            else
+            {
+                float inflate = kind == CastKind.Sphere ? start.radius : 0f;
+                if (!Geometry.RayShape(origin, dir, maxDist, c.shape, inflate, out t, out n)) continue;
+                p = t == 0f ? origin : origin + dir * t - n * inflate;
+            }
+            queryHits.Add(new RaycastHit { point = p, normal = n, distance = t, collider = c });
+        }
+        CollectionsMarshal.AsSpan(queryHits).Sort(HitOrder);
+        return queryHits.Count;
+    }
+
+    /// <summary>Candidates along a cast: chunks of about a cell along the way, limited to the occupied part of the grid.</summary>
+    void GatherAlong(in Shape start, Vector3 dir, float maxDist, List<Collider> into)
+    {
+        into.Clear();
+        int mark = NextMark();
+        var half = (start.max - start.min) * 0.5f;
+        var o = start.center;
+        float grow = MathF.Max(half.X, half.Z);
+        float t0 = 0f, t1 = maxDist;
+        if (grid.ClipToOccupied(o, dir, grow, ref t0, ref t1))
+        {
+            if (float.IsInfinity(t1)) t1 = t0;
+            float flat = MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z) * (t1 - t0);
+            int n = Math.Clamp((int)MathF.Ceiling(flat / SpatialGrid.CellSize), 1, 4096);
+            float step = (t1 - t0) / n;
+            for (int k = 0; k < n; k++)
+            {
+                var a = o + dir * (t0 + step * k);
+                var b = o + dir * (t0 + step * (k + 1));
+                grid.GatherCells(Vector3.Min(a, b) - half, Vector3.Max(a, b) + half, mark, into);
+            }
+        }
+        grid.GatherOversized(mark, into);
+    }
+
+    internal bool CastFirst(CastKind kind, in Shape start, Vector3 dir, float maxDist, int mask, QueryTriggerInteraction qti, out RaycastHit hit)
+    {
+        if (Cast(kind, start, dir, maxDist, mask, qti) == 0)
+        {
+            hit = default;
+            return false;
+        }
+        hit = queryHits[0];
+        return true;
+    }
+
+    internal int CastNonAlloc(CastKind kind, in Shape start, Vector3 dir, float maxDist, RaycastHit[] results, int mask, QueryTriggerInteraction qti)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int n = Math.Min(Cast(kind, start, dir, maxDist, mask, qti), results.Length);
+        for (int i = 0; i < n; i++) results[i] = queryHits[i];
+        return n;
+    }
+
+    internal RaycastHit[] CastAll(CastKind kind, in Shape start, Vector3 dir, float maxDist, int mask, QueryTriggerInteraction qti)
+    {
+        int n = Cast(kind, start, dir, maxDist, mask, qti);
+        var r = new RaycastHit[n];
+        for (int i = 0; i < n; i++) r[i] = queryHits[i];
+        return r;
+    }
+
+    // ---------------- support for bodies ----------------
+
+    /// <summary>Height of the ground under a point: the plane y = 0 or the top of a Ground-layer box the point is above.</summary>
+    internal float GroundHeight(Vector3 at, float fromHeight, int layer)
+    {
+        float best = 0f;
+        GatherBox(at, at, moveCandidates);
+        uint row = Physics.CollisionRow(layer);
+        for (int i = 0; i < moveCandidates.Count; i++)
+        {
+            var c = moveCandidates[i];
+            if (!c.shapeValid || c.IsTriggerShape || c is not BoxCollider || c.Layer != Physics.GroundLayer) continue;
+            if ((row & (1u << c.Layer)) == 0) continue;
+            var s = c.shape;
+            if (at.X < s.min.X || at.X > s.max.X || at.Z < s.min.Z || at.Z > s.max.Z) continue;
+            float top = s.max.Y;
+            if (top <= fromHeight + 0.05f && top > best) best = top;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Engine.Tests;
+
+/// <summary>Writes every trigger enter and exit it receives, also while disabled.</summary>
+public sealed class ContactLog : Behaviour
+{
+    public static readonly List<string> All = new();
+    public readonly List<string> entries = new();
+
+    protected internal override void OnTriggerEnter(Collider other) => Note("enter " + other.name);
+
+    protected internal override void OnTriggerExit(Collider other) => Note("exit " + other.name);
+
+    void Note(string s)
+    {
+        entries.Add(s);
+        All.Add(name + ": " + s);
+    }
+}
+
+internal static class P
+{
+    /// <summary>A fresh world with the default layer set-up.</summary>
+    public static TestWorld World(Action? scene = null)
+    {
+        Physics.ResetLayerCollisions();
+        LayerMask.ResetNames();
+        Physics.gravity = new Vector3(0f, -9.81f, 0f);
+        ContactLog.All.Clear();
+        return new TestWorld(scene);
+    }
+
+    public static GameObject Box(string name, Vector3 pos, Vector3 size, bool trigger = false, int layer = 0)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = pos;
+        var b = go.AddComponent<BoxCollider>();
+        b.size = size;
+        b.isTrigger = trigger;
+        return go;
+    }
+
+    public static GameObject Sphere(string name, Vector3 pos, float radius, bool trigger = false, int layer = 0)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = pos;
+        var s = go.AddComponent<SphereCollider>();
+        s.radius = radius;
+        s.isTrigger = trigger;
+        return go;
+    }
+
+    public static ContactLog Log(GameObject go) => go.GetComponent<ContactLog>() ?? go.AddComponent<ContactLog>();
+
+    /// <summary>One fixed step (the default fixed delta is 0.02 s).</summary>
+    public static void Step(this TestWorld w, int n = 1) => w.Frames(n, 0.02f);
+
+    public static void Near(float expected, float actual, float tolerance = 1e-3f) =>
+        Assert.True(MathF.Abs(expected - actual) <= tolerance, "expected " + expected + " but was " + actual);
+
+    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, "expected " + expected + " but was " + actual);
+}
