@@ -3,10 +3,6 @@ using Kestrune.Engine;
 
 namespace Kestrune.Game.Tests;
 
-public sealed class TestCollider : Collider
-{
-}
-
 /// <summary>Reaches the relays' contact callbacks, as the physics would.</summary>
 public sealed class TriggerRelayProbe : SendTriggerEventUpward3D
 {
@@ -137,7 +133,7 @@ public class SceneBehaviourTests
         {
             ContactReceiver? onSelf = null, onGrandparent = null;
             Behaviour? relay = null;
-            TestCollider? other = null;
+            SphereCollider? other = null;
             using var w = GameWorld.With(() =>
             {
                 var grand = new GameObject("grandparent");
@@ -148,7 +144,7 @@ public class SceneBehaviourTests
                 child.transform.SetParent(parent.transform);
                 relay = (Behaviour)child.AddComponent(relayType);
                 onSelf = child.AddComponent<ContactReceiver>();
-                other = new GameObject("rock").AddComponent<TestCollider>();
+                other = new GameObject("rock").AddComponent<SphereCollider>();
             });
             Enter(relay!, other!);
             Exit(relay!, other!);
