@@ -3,7 +3,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Content;
 
-/// <summary>The game scene, as far as start-up needs it: saved progress first, the camera, the ground and the managers.</summary>
+/// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases and the interface.</summary>
 internal static class GameScene
 {
     public static void Build(LevelTable levels, SoundBank sounds)
@@ -11,30 +11,33 @@ internal static class GameScene
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
 
+        var scene = new GameSceneParts();
+
         var camera = new GameObject("Main Camera") { tag = Tag.MainCamera };
         camera.transform.SetPositionAndRotation(new Vector3(0f, 16f, -14f), Quat.Euler(42f, 0f, 0f));
-        camera.AddComponent<Camera>().farClipPlane = 400f;
-
-        // The field runs from z -25 to 125 and x -30 to 30, with room in the lower-left corner for freed mounts.
-        var ground = new GameObject("Ground") { layer = Layer.Ground };
-        ground.transform.position = new Vector3(0f, -0.05f, 50f);
-        ground.transform.localScale = new Vector3(90f, 0.1f, 200f);
-        var gr = ground.AddComponent<MeshRenderer>();
-        gr.mesh = PrimitiveMesh.Box;
-        gr.sharedMaterial = new Material(Color.Rgb(104, 164, 82), "Ground");
-        gr.castShadows = false;
+        scene.Camera = camera.AddComponent<Camera>();
+        scene.Camera.farClipPlane = 400f;
 
         var data = new GameObject("DataManager").AddComponent<DataManager>();
         data.maxLevel = levels.MaxLevel;
         data.towerHealthRange = levels.TowerHealthRange;
         data.levelDataInfos = levels.CopyInfos();
+        scene.Data = data;
 
         BuildAudio(sounds);
-
         new GameObject("HapticManager").AddComponent<HapticManager>();
 
-        // The black cover of the screen, faded away once the scene has started.
+        scene.Canvas = BuildCanvas();
+
+        // The world and the interface, each area in its own builder, in authoring order.
+        FieldContent.Build(scene);
+        HeroContent.Build(scene);
+        BaseContent.Build(scene);
+        HudContent.Build(scene);
+
+        // The black cover of the screen, over everything, faded away once the scene has started.
         var fadeObject = new GameObject("Fade");
+        fadeObject.transform.SetParent(scene.Canvas.transform, false);
         var fade = fadeObject.AddComponent<Image>();
         fade.color = Color.Black;
         fade.raycastTarget = false;
@@ -42,6 +45,14 @@ internal static class GameScene
 
         // Until the tutorial takes over the start of play, this reveals the scene.
         new GameObject("SceneReveal").AddComponent<SceneReveal>();
+    }
+
+    static Canvas BuildCanvas()
+    {
+        var go = new GameObject("Canvas");
+        var canvas = go.AddComponent<Canvas>();
+        go.AddComponent<CanvasScaler>();
+        return canvas;
     }
 
     static void BuildAudio(SoundBank sounds)
