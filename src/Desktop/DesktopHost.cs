@@ -16,6 +16,7 @@ public sealed class DesktopHost
 
     readonly HostOptions options;
     volatile bool quitRequested;
+    long stepTicks, drawTicks, presentTicks;
 
     public DesktopHost(HostOptions options) => this.options = options;
 
@@ -107,12 +108,15 @@ public sealed class DesktopHost
         {
             float realDt = Raylib.GetFrameTime();
             float dt = options.Screenshot is not null ? TimedStep : realDt;
+            long t0 = Stopwatch.GetTimestamp();
             InputFeeder.Feed(runtime.Input);
             runtime.Step(dt);
             shake.Advance(realDt);
+            long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             renderer.DrawFrame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), realDt);
+            long t2 = Stopwatch.GetTimestamp();
             frame++;
             bool last = timed && frame >= frames;
             if (last && options.Screenshot is string file)
@@ -128,6 +132,13 @@ public sealed class DesktopHost
                 return 0;
             }
             Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            if (frame > warmup)
+            {
+                stepTicks += t1 - t0;
+                drawTicks += t2 - t1;
+                presentTicks += t3 - t2;
+            }
             if (frame == warmup) clock.Restart();
             if (last)
             {
@@ -155,8 +166,9 @@ public sealed class DesktopHost
     {
         var s = renderer.Stats;
         double fps = seconds > 0 ? frames / seconds : 0;
+        double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"render bench: {options.BenchBoxes} boxes ({s.Visible} drawn, {s.Shadows} shadows, {s.DrawCalls} draw calls) at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, MSAA {(options.Msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {frames} frames"));
+            $"render bench: {options.BenchBoxes} boxes ({s.Visible} drawn, {s.Shadows} shadows, {s.DrawCalls} draw calls) at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, MSAA {(options.Msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {frames} frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms)"));
     }
 
     public static void CloseWindow()

@@ -117,7 +117,7 @@ public static class Program
             }
             var store = SettingsStore.Open(dir);
             using var runtime = new Runtime(new RuntimeOptions { Store = store, Seed = options.Seed });
-            if (options.BenchBoxes is int boxes) RenderBenchScene.Register(runtime, boxes);
+            if (options.BenchBoxes is int boxes) RenderBenchScene.Register(runtime, boxes, options.Width / (float)options.Height);
             else SmokeScenes.Register(runtime);
             runtime.LoadSceneNow(0);
             host.Overlays.Add(new DebugOverlay());

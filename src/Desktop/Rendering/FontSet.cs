@@ -113,7 +113,10 @@ public sealed unsafe class FontSet : IDisposable
             fixed (int* cp = codepoints)
             {
                 var pathBytes = Encoding.UTF8.GetBytes(FilePath + "\0");
+                // Raylib warns about every glyph taller than the size (accented capitals); that is expected.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
                 fixed (byte* pp = pathBytes) font = Raylib.LoadFontEx((sbyte*)pp, Steps[i], cp, codepoints.Length);
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             }
             if (font.Texture.Id == 0 || font.GlyphCount == 0) font = Raylib.GetFontDefault();
             else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

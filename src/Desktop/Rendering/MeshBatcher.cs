@@ -9,8 +9,8 @@ namespace Kestrune.Desktop.Rendering;
 /// </summary>
 public sealed class MeshBatcher
 {
-    /// <summary>Per instance: three rows of the affine transform (x, y, z outputs), colour, emission (w = unlit).</summary>
-    public const int InstanceFloats = 20;
+    /// <summary>Per instance: three rows of the affine transform (x, y, z outputs), then colour r, g, b, a packed with emission r, g, b and the unlit flag.</summary>
+    public const int InstanceFloats = 16;
 
     /// <summary>Per shadow: centre (x, y, z, alpha), half size (x, z) and two spare floats.</summary>
     public const int ShadowFloats = 8;
@@ -100,22 +100,31 @@ public sealed class MeshBatcher
             d[o] = m.M11; d[o + 1] = m.M21; d[o + 2] = m.M31; d[o + 3] = m.M41;
             d[o + 4] = m.M12; d[o + 5] = m.M22; d[o + 6] = m.M32; d[o + 7] = m.M42;
             d[o + 8] = m.M13; d[o + 9] = m.M23; d[o + 10] = m.M33; d[o + 11] = m.M43;
-            d[o + 12] = color.r; d[o + 13] = color.g; d[o + 14] = color.b; d[o + 15] = color.a;
-            if (mat is null)
-            {
-                d[o + 16] = 0f; d[o + 17] = 0f; d[o + 18] = 0f; d[o + 19] = 0f;
-            }
-            else
-            {
-                var e = mat.emission;
-                d[o + 16] = e.r; d[o + 17] = e.g; d[o + 18] = e.b; d[o + 19] = mat.unlit ? 1f : 0f;
-            }
+            var e = mat?.emission ?? default;
+            d[o + 12] = Pack(color.r, e.r);
+            d[o + 13] = Pack(color.g, e.g);
+            d[o + 14] = Pack(color.b, e.b);
+            d[o + 15] = Pack(color.a, mat is not null && mat.unlit ? 1f : 0f);
             if (list == transparent[mi]) RememberDepth(mi, list.Count - 1, Vector3.DistanceSquared(centre, view.CameraPosition));
         }
         for (int i = 0; i < MeshCount; i++) SortFarToNear(i);
     }
 
     static float Row(float a, float b, float c) => a * a + b * b + c * c;
+
+    /// <summary>Two values in 0..1 at 12 bits each in one float: high * 4096 + low, exact below 2^24.</summary>
+    public static float Pack(float high, float low)
+    {
+        int h = (int)MathF.Round(Math.Clamp(high, 0f, 1f) * 4095f);
+        int l = (int)MathF.Round(Math.Clamp(low, 0f, 1f) * 4095f);
+        return h * 4096 + l;
+    }
+
+    public static (float high, float low) Unpack(float packed)
+    {
+        float h = MathF.Floor(packed / 4096f);
+        return (h / 4095f, (packed - h * 4096f) / 4095f);
+    }
 
     void AddShadow(in Frustum frustum, Vector3 c, float hx, float hy, float hz, Vector2 slide)
     {

@@ -7,7 +7,11 @@ internal static class Shaders
     public const int NormalLocation = 1;
     public const int FirstInstanceLocation = 2;
 
-    /// <summary>Lit, instanced primitives: per-instance affine rows, colour and emission (w = unlit).</summary>
+    /// <summary>
+    /// Lit, instanced primitives. Per instance: the three rows of the affine transform, and colour with
+    /// emission packed two 12-bit values to a float (see <see cref="MeshBatcher.Pack"/>): fewer attributes
+    /// to fetch per vertex is what a software rasteriser notices most.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 inPosition;
@@ -15,14 +19,13 @@ internal static class Shaders
         layout(location = 2) in vec4 inRowX;
         layout(location = 3) in vec4 inRowY;
         layout(location = 4) in vec4 inRowZ;
-        layout(location = 5) in vec4 inColor;
-        layout(location = 6) in vec4 inEmission;
+        layout(location = 5) in vec4 inPacked;
 
         uniform mat4 viewProj;
 
         out vec3 vNormal;
-        out vec4 vColor;
-        out vec4 vEmission;
+        flat out vec4 vColor;
+        flat out vec4 vEmission;
 
         void main()
         {
@@ -36,8 +39,9 @@ internal static class Shaders
             float det = dot(r0, c0);
             vec3 n = vec3(dot(c0, inNormal), dot(cross(r2, r0), inNormal), dot(cross(r0, r1), inNormal));
             vNormal = det < 0.0 ? -n : n;
-            vColor = inColor;
-            vEmission = inEmission;
+            vec4 high = floor(inPacked / 4096.0);
+            vColor = high / 4095.0;
+            vEmission = (inPacked - high * 4096.0) / 4095.0;
             gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
@@ -45,8 +49,8 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 vNormal;
-        in vec4 vColor;
-        in vec4 vEmission;
+        flat in vec4 vColor;
+        flat in vec4 vEmission;     // rgb, w = unlit
 
         uniform vec3 sunDirection;   // where the light travels
         uniform vec3 sunColor;       // linear
@@ -60,9 +64,9 @@ internal static class Shaders
             float diffuse = max(dot(n, -sunDirection), 0.0);
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
             // Authored colours are display values: light them in linear space, then encode again.
-            vec3 albedo = pow(vColor.rgb, vec3(2.2));
-            vec3 lit = albedo * (ambient + sunColor * diffuse) + pow(vEmission.rgb, vec3(2.2));
-            vec3 shaded = pow(lit, vec3(1.0 / 2.2));
+            vec3 albedo = vColor.rgb * vColor.rgb;
+            vec3 lit = albedo * (ambient + sunColor * diffuse) + vEmission.rgb * vEmission.rgb;
+            vec3 shaded = sqrt(lit);
             vec3 unlitColor = vColor.rgb + vEmission.rgb;
             fragColor = vec4(mix(shaded, unlitColor, vEmission.w), vColor.a);
         }
