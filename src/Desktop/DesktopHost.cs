@@ -16,7 +16,7 @@ public sealed class DesktopHost
 
     readonly HostOptions options;
     volatile bool quitRequested;
-    long stepTicks, drawTicks, presentTicks;
+    long stepTicks, drawTicks, presentTicks, allocatedAtWarmup;
 
     public DesktopHost(HostOptions options) => this.options = options;
 
@@ -139,7 +139,11 @@ public sealed class DesktopHost
                 drawTicks += t2 - t1;
                 presentTicks += t3 - t2;
             }
-            if (frame == warmup) clock.Restart();
+            if (frame == warmup)
+            {
+                clock.Restart();
+                allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (last)
             {
                 ReportBench(renderer, frames - warmup, clock.Elapsed.TotalSeconds);
@@ -167,8 +171,9 @@ public sealed class DesktopHost
         var s = renderer.Stats;
         double fps = seconds > 0 ? frames / seconds : 0;
         double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
+        double allocated = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / Math.Max(1, frames);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"render bench: {options.BenchBoxes} boxes ({s.Visible} drawn, {s.Shadows} shadows, {s.DrawCalls} draw calls) at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, MSAA {(options.Msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {frames} frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms)"));
+            $"render bench: {options.BenchBoxes} boxes ({s.Visible} drawn, {s.Shadows} shadows, {s.DrawCalls} draw calls) at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, MSAA {(options.Msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {frames} frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {allocated:0} bytes allocated per frame"));
     }
 
     public static void CloseWindow()
