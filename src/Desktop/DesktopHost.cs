@@ -29,9 +29,9 @@ public sealed class DesktopHost
     public bool OpenWindow(out string error)
     {
         error = "";
-        if (!Display.IsAvailable())
+        if (Display.Problem() is string problem)
         {
-            error = "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run it under a desktop session or xvfb-run";
+            error = problem;
             return false;
         }
         // Quiet while opening: a failure is reported in one line below.
@@ -102,12 +102,12 @@ public sealed class DesktopHost
         int frames = options.Frames ?? (options.BenchBoxes is not null ? HostOptions.DefaultBenchFrames : HostOptions.DefaultScreenshotFrames);
         bool timed = options.IsTimed;
         int warmup = Math.Min(60, frames / 4);
-        var clock = new Stopwatch();
+        var clock = Stopwatch.StartNew();
         int frame = 0;
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             float realDt = Raylib.GetFrameTime();
-            float dt = options.Screenshot is not null ? TimedStep : realDt;
+            float dt = options.FixedStep ? TimedStep : realDt;
             long t0 = Stopwatch.GetTimestamp();
             InputFeeder.Feed(runtime.Input);
             runtime.Step(dt);
@@ -146,9 +146,14 @@ public sealed class DesktopHost
             }
             if (last)
             {
-                ReportBench(renderer, frames - warmup, clock.Elapsed.TotalSeconds);
+                if (options.BenchBoxes is not null) ReportBench(renderer, frames - warmup, clock.Elapsed.TotalSeconds);
                 return 0;
             }
+        }
+        if (options.Screenshot is not null)
+        {
+            Program.Fail("the window was closed before the screenshot was taken");
+            return 1;
         }
         return 0;
     }

@@ -29,5 +29,8 @@ public sealed class HostOptions
     public bool Msaa { get; init; } = true;
 
     /// <summary>Runs until a frame count is reached rather than until the window closes.</summary>
-    public bool IsTimed => Screenshot is not null || BenchBoxes is not null;
+    public bool IsTimed => Screenshot is not null || BenchBoxes is not null || Frames is not null;
+
+    /// <summary>Timed runs other than the benchmark step the game by a fixed 1/60 s, so they come out the same every time.</summary>
+    public bool FixedStep => IsTimed && BenchBoxes is null;
 }

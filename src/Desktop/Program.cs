@@ -33,7 +33,7 @@ public static class Program
         };
         var frames = new Option<int?>("--frames")
         {
-            Description = "Frames to run before the screenshot (default " + HostOptions.DefaultScreenshotFrames + ")",
+            Description = "Frames to run, then exit (default " + HostOptions.DefaultScreenshotFrames + " with --screenshot)",
             HelpName = "N",
         };
         var bench = new Option<int?>("--bench-render") { Hidden = true, Description = "Measure the frame rate with N boxes", HelpName = "N" };

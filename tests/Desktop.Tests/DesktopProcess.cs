@@ -64,14 +64,15 @@ public static class DesktopProcess
         return Run(psi);
     }
 
-    /// <summary>Runs the game with no display at all.</summary>
-    public static Result RunWithoutDisplay(params string[] args)
+    /// <summary>Runs the game with no display at all, or with only this X display name.</summary>
+    public static Result RunWithoutDisplay(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo(DotnetHost());
         psi.ArgumentList.Add(ExecutablePath());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
         return Run(psi);
     }
 

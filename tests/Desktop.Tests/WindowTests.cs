@@ -81,6 +81,7 @@ public sealed class WindowTests : IDisposable
     public static TheoryData<string, string> Failures => new()
     {
         { "no-display", "display" },
+        { "dead-display", "X display" },
         { "bad-data-dir", "data directory" },
     };
 
@@ -88,6 +89,7 @@ public sealed class WindowTests : IDisposable
     [MemberData(nameof(Failures))]
     public void Failures_to_start_are_one_line_and_exit_code_1(string kind, string mentions)
     {
+        if (kind == "dead-display" && !OperatingSystem.IsLinux()) return;
         string data = Path.Combine(dir, "data");
         if (kind == "bad-data-dir")
         {
@@ -95,7 +97,9 @@ public sealed class WindowTests : IDisposable
             File.WriteAllText(Path.Combine(dir, "file"), "x");
             data = Path.Combine(dir, "file", "data");
         }
-        var result = DesktopProcess.RunWithoutDisplay("--data-dir", data, "--screenshot", Path.Combine(dir, "never.png"), "--frames", "5");
+        // A display name no server answers on.
+        string? display = kind == "dead-display" ? ":" + Enumerable.Range(400, 200).First(n => !File.Exists("/tmp/.X11-unix/X" + n)) : null;
+        var result = DesktopProcess.RunWithoutDisplay(display, "--data-dir", data, "--screenshot", Path.Combine(dir, "never.png"), "--frames", "5");
         Assert.Equal(1, result.ExitCode);
         var line = Assert.Single(result.Lines);
         Assert.Contains(mentions, line, StringComparison.OrdinalIgnoreCase);

@@ -131,7 +131,7 @@ public sealed unsafe class FontSet : IDisposable
         if (text.IsEmpty || size <= 0f) return;
         var font = Get(size);
         int n = ToCodepoints(text);
-        fixed (int* p = textBuffer) Raylib.DrawTextCodepoints(font, p, n, position, size, Spacing(font, size, spacing), color);
+        fixed (int* p = textBuffer) Raylib.DrawTextCodepoints(font, p, n, position, size, Spacing(size, spacing), color);
     }
 
     /// <summary>Width of the widest line and height of all lines, in pixels.</summary>
@@ -140,7 +140,7 @@ public sealed unsafe class FontSet : IDisposable
         if (text.IsEmpty || size <= 0f) return Vector2.Zero;
         var font = Get(size);
         float scale = size / font.BaseSize;
-        float space = Spacing(font, size, spacing);
+        float space = Spacing(size, spacing);
         int n = ToCodepoints(text);
         float width = 0f, line = 0f;
         int lines = 1, inLine = 0;
@@ -167,7 +167,7 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     // Raylib's built-in font is tiny: its glyphs want a little spacing when scaled.
-    float Spacing(Font font, float size, float spacing) => FilePath is null ? spacing + size / 10f : spacing;
+    float Spacing(float size, float spacing) => FilePath is null ? spacing + size / 10f : spacing;
 
     int ToCodepoints(ReadOnlySpan<char> text)
     {

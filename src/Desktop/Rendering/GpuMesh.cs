@@ -16,8 +16,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(MeshData data, int floatsPerInstance, int initialInstances = 256)
     {
         this.floatsPerInstance = floatsPerInstance;
-        var vertices = data.Vertices;
-        var indices = data.Indices;
+        var vertices = data.VertexArray();
+        var indices = data.IndexArray();
         indexCount = indices.Length;
         vao = Rlgl.LoadVertexArray();
         if (vao == 0) throw new RendererException("the OpenGL driver has no vertex arrays (OpenGL 3.3 is needed)");

@@ -30,9 +30,11 @@ public sealed class MeshData
 
     public int IndexCount => indices.Count;
 
-    public float[] Vertices => vertices.ToArray();
+    /// <summary>A copy of the vertex floats, for uploading.</summary>
+    public float[] VertexArray() => vertices.ToArray();
 
-    public ushort[] Indices => indices.ToArray();
+    /// <summary>A copy of the indices, for uploading.</summary>
+    public ushort[] IndexArray() => indices.ToArray();
 
     public Vector3 Position(int v) => new(vertices[v * 6], vertices[v * 6 + 1], vertices[v * 6 + 2]);
 
