@@ -24,7 +24,7 @@ public sealed class MeshBatcherTests
     static ViewProjection View() => ViewProjection.Create(Matrix4x4.Identity, 60f, 0.3f, 200f, 540, 960, Vector3.Zero);
 
     [Fact]
-    public void Groups_renderers_by_mesh_and_keeps_see_through_ones_apart_far_to_near()
+    public void Groups_renderers_by_mesh_and_keeps_mirrored_and_see_through_ones_apart()
     {
         using var s = new Scene(() =>
         {
@@ -35,14 +35,16 @@ public sealed class MeshBatcherTests
             Add(PrimitiveMesh.Box, new Vector3(0, 0, 14), new Color(1, 1, 1, 0.3f));
             Add(PrimitiveMesh.Box, new Vector3(0, 0, -10), Color.Green); // behind the camera
             Add(PrimitiveMesh.Box, new Vector3(0, 0, 10), Color.Clear);  // invisible
+            Add(PrimitiveMesh.Sphere, new Vector3(2, 1, 12), Color.Blue).transform.localScale = new Vector3(-1, 1, 1);
         });
         var b = new MeshBatcher();
         b.Build(s.World.Renderers, View(), Sun);
         Assert.Equal(5, b.Opaque(PrimitiveMesh.Box).Count);
         Assert.Equal(1, b.Opaque(PrimitiveMesh.Sphere).Count);
+        Assert.Equal(1, b.Mirrored(PrimitiveMesh.Sphere).Count);
         Assert.Equal(3, b.Transparent(PrimitiveMesh.Box).Count);
         Assert.Equal(1, b.Culled);
-        Assert.Equal(9, b.Visible);
+        Assert.Equal(10, b.Visible);
         // Far to near: z 20, 14, 8 (translation is the w of each row).
         var t = b.Transparent(PrimitiveMesh.Box);
         Assert.Equal([20f, 14f, 8f], [t.Instance(0)[11], t.Instance(1)[11], t.Instance(2)[11]]);

@@ -26,6 +26,7 @@ public sealed class MeshBatcher
     public const float ShadowSlide = 0.5f;
 
     readonly InstanceList[] opaque = new InstanceList[MeshCount];
+    readonly InstanceList[] mirrored = new InstanceList[MeshCount];
     readonly InstanceList[] transparent = new InstanceList[MeshCount];
     readonly float[][] transparentDepth = new float[MeshCount][];
     readonly Vector3[] halfExtents = new Vector3[MeshCount];
@@ -43,6 +44,7 @@ public sealed class MeshBatcher
         for (int i = 0; i < MeshCount; i++)
         {
             opaque[i] = new InstanceList(InstanceFloats, 256);
+            mirrored[i] = new InstanceList(InstanceFloats, 4);
             transparent[i] = new InstanceList(InstanceFloats, 16);
             transparentDepth[i] = new float[16];
             var data = PrimitiveMeshes.Build((PrimitiveMesh)i);
@@ -53,6 +55,9 @@ public sealed class MeshBatcher
 
     public InstanceList Opaque(PrimitiveMesh mesh) => opaque[(int)mesh];
 
+    /// <summary>Opaque instances whose transform mirrors them (a negative scale): their faces wind the other way.</summary>
+    public InstanceList Mirrored(PrimitiveMesh mesh) => mirrored[(int)mesh];
+
     public InstanceList Transparent(PrimitiveMesh mesh) => transparent[(int)mesh];
 
     public void Build(IReadOnlyList<MeshRenderer> renderers, in ViewProjection view, Vector3 sunDirection)
@@ -60,6 +65,7 @@ public sealed class MeshBatcher
         for (int i = 0; i < MeshCount; i++)
         {
             opaque[i].Clear();
+            mirrored[i].Clear();
             transparent[i].Clear();
         }
         Shadows.Clear();
@@ -94,7 +100,8 @@ public sealed class MeshBatcher
             }
             Visible++;
             var mat = r.sharedMaterial;
-            var list = color.a < 0.999f ? transparent[mi] : opaque[mi];
+            float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+            var list = color.a < 0.999f ? transparent[mi] : det < 0f ? mirrored[mi] : opaque[mi];
             int o = list.Add();
             var d = list.Data;
             d[o] = m.M11; d[o + 1] = m.M21; d[o + 2] = m.M31; d[o + 3] = m.M41;

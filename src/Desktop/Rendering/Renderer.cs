@@ -103,6 +103,9 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(ctx);
     }
 
+    const int CullFront = 0;
+    const int CullBack = 1;
+
     static readonly EngineColor RenderSettingsSky = new RenderSettings().skyColor;
 
     /// <summary>Draws the renderers of a world through these camera matrices.</summary>
@@ -143,6 +146,10 @@ public sealed class Renderer : IDisposable
         {
             if (i != (int)PrimitiveMesh.Plane) stats.DrawCalls += DrawGroup(batcher.Opaque((PrimitiveMesh)i), (PrimitiveMesh)i);
         }
+        // Mirrored objects wind the other way round: keep their back faces instead.
+        Rlgl.SetCullFace(CullFront);
+        for (int i = 0; i < meshes.Length; i++) stats.DrawCalls += DrawGroup(batcher.Mirrored((PrimitiveMesh)i), (PrimitiveMesh)i);
+        Rlgl.SetCullFace(CullBack);
         Rlgl.EnableColorBlend();
 
         // See-through surfaces last, far to near within each mesh, without depth writes.
