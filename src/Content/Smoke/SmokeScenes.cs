@@ -37,11 +37,11 @@ public static class SmokeScenes
         sign.AddComponent<Spinner>().degreesPerSecond = 60f;
         Box("Post", PrimitiveMesh.Box, new Vector3(0, 1.2f, 0), new Vector3(0.25f, 2.4f, 0.25f), Wood, parent: sign.transform);
         Box("Board", PrimitiveMesh.Box, new Vector3(0, 2.9f, 0), new Vector3(3.6f, 1.4f, 0.2f), PlayerBlue, parent: sign.transform);
-        Box("Trim", PrimitiveMesh.Box, new Vector3(0, 3.7f, 0), new Vector3(3.9f, 0.2f, 0.3f), Wood, parent: sign.transform);
+        Box("Trim", PrimitiveMesh.Box, new Vector3(0, 3.7f, 0), new Vector3(3.9f, 0.2f, 0.3f), Wood, shadows: false, parent: sign.transform);
         for (int i = 0; i < 3; i++)
         {
             var c = i == 1 ? EnemyRed : Marker;
-            Box("Emblem", PrimitiveMesh.Box, new Vector3(-1.1f + i * 1.1f, 2.9f, -0.15f), new Vector3(0.6f, 0.6f, 0.12f), c, parent: sign.transform);
+            Box("Emblem", PrimitiveMesh.Box, new Vector3(-1.1f + i * 1.1f, 2.9f, -0.15f), new Vector3(0.6f, 0.6f, 0.12f), c, shadows: false, parent: sign.transform);
         }
 
         var loader = new GameObject("Loader");
