@@ -1,6 +1,132 @@
+using System.CommandLine;
+using Kestrune.Content.Smoke;
+using Kestrune.Desktop.Bench;
+using Kestrune.Engine;
+
 namespace Kestrune.Desktop;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the saved settings (default: $XDG_DATA_HOME/kestrune, else ~/.local/share/kestrune)",
+            HelpName = "DIR",
+        };
+        var resetSave = new Option<bool>("--reset-save") { Description = "Delete the saved settings before starting" };
+        var width = new Option<int>("--width")
+        {
+            Description = "Window width in pixels",
+            DefaultValueFactory = _ => HostOptions.DefaultWidth,
+        };
+        var height = new Option<int>("--height")
+        {
+            Description = "Window height in pixels",
+            DefaultValueFactory = _ => HostOptions.DefaultHeight,
+        };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Run a fixed number of frames, save the window as a PNG file and exit",
+            HelpName = "FILE",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Frames to run, then exit (default " + HostOptions.DefaultScreenshotFrames + " with --screenshot)",
+            HelpName = "N",
+        };
+        var bench = new Option<int?>("--bench-render") { Hidden = true, Description = "Measure the frame rate with N boxes", HelpName = "N" };
+        var noMsaa = new Option<bool>("--no-msaa") { Hidden = true, Description = "Draw without multisampling" };
+
+        foreach (var size in new[] { width, height })
+        {
+            size.Validators.Add(r =>
+            {
+                int v = r.GetValueOrDefault<int>();
+                if (v < 64 || v > 16384) r.AddError(r.Option.Name + " must be between 64 and 16384 pixels");
+            });
+        }
+        foreach (var count in new[] { frames, bench })
+        {
+            count.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<int?>() is int v && v < 1) r.AddError(r.Option.Name + " must be at least 1");
+            });
+        }
+        screenshot.Validators.Add(r =>
+        {
+            var f = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(f)) r.AddError("--screenshot needs a file name");
+            else if (!f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes PNG: the file name must end in .png");
+        });
+
+        var root = new RootCommand("Kestrune: break rocks, build your base, win the waves.")
+        {
+            dataDir, resetSave, width, height, seed, screenshot, frames, bench, noMsaa,
+        };
+        root.SetAction(parse =>
+        {
+            var shot = parse.GetValue(screenshot);
+            return Run(new HostOptions
+            {
+                DataDir = parse.GetValue(dataDir) ?? "",
+                ResetSave = parse.GetValue(resetSave),
+                Width = parse.GetValue(width),
+                Height = parse.GetValue(height),
+                Seed = parse.GetValue(seed),
+                Screenshot = shot is null ? null : Path.GetFullPath(shot),
+                Frames = parse.GetValue(frames),
+                BenchBoxes = parse.GetValue(bench),
+                Msaa = !parse.GetValue(noMsaa),
+            });
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    /// <summary>Reports a failure the user can act on, in one line on the error stream.</summary>
+    internal static void Fail(string message) => Console.Error.WriteLine("kestrune: " + message);
+
+    static int Run(HostOptions options)
+    {
+        string dir = options.DataDir.Length > 0 ? Path.GetFullPath(options.DataDir) : DataDirectory.Default();
+        if (DataDirectory.Prepare(dir) is string why)
+        {
+            Fail("cannot use the data directory " + dir + ": " + why);
+            return 1;
+        }
+        if (options.Screenshot is string shot && !Directory.Exists(Path.GetDirectoryName(shot)))
+        {
+            Fail("cannot write the screenshot: the folder " + Path.GetDirectoryName(shot) + " does not exist");
+            return 1;
+        }
+
+        var host = new DesktopHost(options);
+        if (!host.OpenWindow(out var error))
+        {
+            Fail(error);
+            DesktopHost.CloseWindow();
+            return 1;
+        }
+        try
+        {
+            if (options.ResetSave && DataDirectory.DeleteSave(dir) is string notDeleted)
+            {
+                Fail("cannot delete the saved settings in " + dir + ": " + notDeleted);
+                return 1;
+            }
+            var store = SettingsStore.Open(dir);
+            using var runtime = new Runtime(new RuntimeOptions { Store = store, Seed = options.Seed });
+            if (options.BenchBoxes is int boxes) RenderBenchScene.Register(runtime, boxes, options.Width / (float)options.Height);
+            else SmokeScenes.Register(runtime);
+            runtime.LoadSceneNow(0);
+            host.Overlays.Add(new DebugOverlay());
+            // Disposing the runtime writes the settings out.
+            return host.Run(runtime);
+        }
+        finally
+        {
+            DesktopHost.CloseWindow();
+        }
+    }
 }

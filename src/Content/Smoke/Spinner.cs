@@ -1,0 +1,13 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Content.Smoke;
+
+/// <summary>Turns its object about the world's up axis.</summary>
+public sealed class Spinner : Behaviour
+{
+    public float degreesPerSecond = 90f;
+
+    protected override void Update() =>
+        transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.deltaTime, Space.World);
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>The six planes of a view-projection, for culling bounding spheres.</summary>
+public struct Frustum
+{
+    Vector4 p0, p1, p2, p3, p4, p5;
+
+    public static Frustum FromViewProj(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum
+        {
+            p0 = Norm(c4 + c1),
+            p1 = Norm(c4 - c1),
+            p2 = Norm(c4 + c2),
+            p3 = Norm(c4 - c2),
+            p4 = Norm(c4 + c3),
+            p5 = Norm(c4 - c3),
+        };
+    }
+
+    static Vector4 Norm(Vector4 p)
+    {
+        float l = new Vector3(p.X, p.Y, p.Z).Length();
+        return l > 0f ? p / l : p;
+    }
+
+    /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
+    public readonly bool Intersects(Vector3 c, float r) =>
+        Dist(p0, c) >= -r && Dist(p1, c) >= -r && Dist(p2, c) >= -r &&
+        Dist(p3, c) >= -r && Dist(p4, c) >= -r && Dist(p5, c) >= -r;
+
+    static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>
+/// Sorts the frame's renderers into one instance list per mesh (opaque and see-through apart) and one list
+/// of ground shadows, culled against the view. Everything is reused: a frame allocates nothing.
+/// </summary>
+public sealed class MeshBatcher
+{
+    /// <summary>Per instance: three rows of the affine transform (x, y, z outputs), then colour r, g, b, a packed with emission r, g, b and the unlit flag.</summary>
+    public const int InstanceFloats = 16;
+
+    /// <summary>Per shadow: centre (x, y, z, alpha), half size (x, z) and two spare floats.</summary>
+    public const int ShadowFloats = 8;
+
+    public const int MeshCount = 6;
+
+    /// <summary>Shadows fade out over this height of the object's bottom above the ground.</summary>
+    public const float ShadowFadeHeight = 8f;
+
+    public const float ShadowStrength = 0.5f;
+
+    /// <summary>How far a shadow slides away from the sun per metre of the object's height.</summary>
+    public const float ShadowSlide = 0.5f;
+
+    readonly InstanceList[] opaque = new InstanceList[MeshCount];
+    readonly InstanceList[] mirrored = new InstanceList[MeshCount];
+    readonly InstanceList[] transparent = new InstanceList[MeshCount];
+    readonly float[][] transparentDepth = new float[MeshCount][];
+    readonly Vector3[] halfExtents = new Vector3[MeshCount];
+    readonly float[] radius = new float[MeshCount];
+
+    public InstanceList Shadows { get; } = new(ShadowFloats, 256);
+
+    /// <summary>Renderers that passed the view test this frame.</summary>
+    public int Visible { get; private set; }
+
+    public int Culled { get; private set; }
+
+    public MeshBatcher()
+    {
+        for (int i = 0; i < MeshCount; i++)
+        {
+            opaque[i] = new InstanceList(InstanceFloats, 256);
+            mirrored[i] = new InstanceList(InstanceFloats, 4);
+            transparent[i] = new InstanceList(InstanceFloats, 16);
+            transparentDepth[i] = new float[16];
+            var data = PrimitiveMeshes.Build((PrimitiveMesh)i);
+            halfExtents[i] = data.HalfExtents;
+            radius[i] = data.BoundingRadius;
+        }
+    }
+
+    public InstanceList Opaque(PrimitiveMesh mesh) => opaque[(int)mesh];
+
+    /// <summary>Opaque instances whose transform mirrors them (a negative scale): their faces wind the other way.</summary>
+    public InstanceList Mirrored(PrimitiveMesh mesh) => mirrored[(int)mesh];
+
+    public InstanceList Transparent(PrimitiveMesh mesh) => transparent[(int)mesh];
+
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in ViewProjection view, Vector3 sunDirection)
+    {
+        for (int i = 0; i < MeshCount; i++)
+        {
+            opaque[i].Clear();
+            mirrored[i].Clear();
+            transparent[i].Clear();
+        }
+        Shadows.Clear();
+        Visible = 0;
+        Culled = 0;
+        var frustum = Frustum.FromViewProj(view.ViewProj);
+        // Ground offset per metre of height, along the sunlight.
+        var sun = sunDirection.LengthSquared() > 0f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        var slide = sun.Y < -0.2f ? new Vector2(sun.X, sun.Z) / -sun.Y * ShadowSlide : Vector2.Zero;
+        int n = renderers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = renderers[i];
+            int mi = (int)r.mesh;
+            if ((uint)mi >= MeshCount) continue;
+            var color = r.color;
+            if (color.a <= 0.001f) continue;
+            var m = r.transform.localToWorldMatrix;
+            var centre = m.Translation;
+            var h = halfExtents[mi];
+            // World half size of the mesh's box, for shadows and the bounding sphere.
+            float hx = MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z;
+            float hy = MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z;
+            float hz = MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z;
+            if (r.castShadows && r.mesh != PrimitiveMesh.Plane && color.a > 0.25f) AddShadow(frustum, centre, hx, hy, hz, slide);
+
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(m.M11, m.M12, m.M13), Row(m.M21, m.M22, m.M23)), Row(m.M31, m.M32, m.M33)));
+            if (!frustum.Intersects(centre, radius[mi] * scale))
+            {
+                Culled++;
+                continue;
+            }
+            Visible++;
+            var mat = r.sharedMaterial;
+            float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+            var list = color.a < 0.999f ? transparent[mi] : det < 0f ? mirrored[mi] : opaque[mi];
+            int o = list.Add();
+            var d = list.Data;
+            d[o] = m.M11; d[o + 1] = m.M21; d[o + 2] = m.M31; d[o + 3] = m.M41;
+            d[o + 4] = m.M12; d[o + 5] = m.M22; d[o + 6] = m.M32; d[o + 7] = m.M42;
+            d[o + 8] = m.M13; d[o + 9] = m.M23; d[o + 10] = m.M33; d[o + 11] = m.M43;
+            var e = mat?.emission ?? default;
+            d[o + 12] = Pack(color.r, e.r);
+            d[o + 13] = Pack(color.g, e.g);
+            d[o + 14] = Pack(color.b, e.b);
+            d[o + 15] = Pack(color.a, mat is not null && mat.unlit ? 1f : 0f);
+            if (list == transparent[mi]) RememberDepth(mi, list.Count - 1, Vector3.DistanceSquared(centre, view.CameraPosition));
+        }
+        for (int i = 0; i < MeshCount; i++) SortFarToNear(i);
+    }
+
+    static float Row(float a, float b, float c) => a * a + b * b + c * c;
+
+    /// <summary>Two values in 0..1 at 12 bits each in one float: high * 4096 + low, exact below 2^24.</summary>
+    public static float Pack(float high, float low)
+    {
+        int h = (int)MathF.Round(Math.Clamp(high, 0f, 1f) * 4095f);
+        int l = (int)MathF.Round(Math.Clamp(low, 0f, 1f) * 4095f);
+        return h * 4096 + l;
+    }
+
+    public static (float high, float low) Unpack(float packed)
+    {
+        float h = MathF.Floor(packed / 4096f);
+        return (h / 4095f, (packed - h * 4096f) / 4095f);
+    }
+
+    void AddShadow(in Frustum frustum, Vector3 c, float hx, float hy, float hz, Vector2 slide)
+    {
+        float bottom = c.Y - hy;
+        if (bottom >= ShadowFadeHeight || c.Y + hy < -0.01f) return;
+        float size = MathF.Max(hx, hz);
+        float lift = MathF.Max(0f, c.Y);
+        float x = c.X + slide.X * lift, z = c.Z + slide.Y * lift;
+        if (size < 0.01f || !frustum.Intersects(new Vector3(x, 0f, z), size * 1.4f)) return;
+        float alpha = ShadowStrength * (1f - MathF.Max(0f, bottom) / ShadowFadeHeight);
+        int o = Shadows.Add();
+        var d = Shadows.Data;
+        d[o] = x; d[o + 1] = 0.02f; d[o + 2] = z; d[o + 3] = alpha;
+        d[o + 4] = hx * 1.25f + 0.08f; d[o + 5] = hz * 1.25f + 0.08f; d[o + 6] = 0f; d[o + 7] = 0f;
+    }
+
+    void RememberDepth(int mi, int index, float depth)
+    {
+        ref var arr = ref transparentDepth[mi];
+        if (index >= arr.Length) Array.Resize(ref arr, arr.Length * 2);
+        arr[index] = depth;
+    }
+
+    // See-through instances are few; an insertion sort keeps them far to near without allocating.
+    void SortFarToNear(int mi)
+    {
+        var list = transparent[mi];
+        int n = list.Count;
+        if (n < 2) return;
+        var depth = transparentDepth[mi];
+        var d = list.Data;
+        Span<float> tmp = stackalloc float[InstanceFloats];
+        for (int i = 1; i < n; i++)
+        {
+            float key = depth[i];
+            if (depth[i - 1] >= key) continue;
+            d.AsSpan(i * InstanceFloats, InstanceFloats).CopyTo(tmp);
+            int j = i - 1;
+            while (j >= 0 && depth[j] < key)
+            {
+                depth[j + 1] = depth[j];
+                d.AsSpan(j * InstanceFloats, InstanceFloats).CopyTo(d.AsSpan((j + 1) * InstanceFloats));
+                j--;
+            }
+            depth[j + 1] = key;
+            tmp.CopyTo(d.AsSpan((j + 1) * InstanceFloats));
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Raylib_cs;
+using EngineColor = Kestrune.Engine.Color;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame: the main camera's view of the scene's renderers (one lit, instanced call per mesh),
+/// ground shadows, then the world passes and the overlay passes that were added to it.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    readonly MeshBatcher batcher = new();
+    readonly GpuMesh?[] meshes = new GpuMesh?[MeshBatcher.MeshCount];
+    readonly List<IWorldPass> worldPasses = new();
+    readonly List<IOverlayPass> overlays = new();
+    readonly RenderContext context;
+    ShaderProgram? lit;
+    ShaderProgram? shadow;
+    GpuMesh? shadowQuad;
+    int litViewProj, litSunDir, litSunColor, litAmbient, shadowViewProj;
+    bool loaded;
+
+    public Renderer(FontSet fonts) => context = new RenderContext(fonts);
+
+    /// <summary>Eye offset applied to the drawn camera (desktop haptics); null for none.</summary>
+    public ICameraShake? Shake { get; set; }
+
+    public RenderStats Stats { get; private set; }
+
+    public FontSet Fonts => context.Fonts;
+
+    /// <summary>Compiles the shaders and uploads the meshes; the window must be open.</summary>
+    public void Load()
+    {
+        if (loaded) return;
+        lit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        shadow = new ShaderProgram("shadow", Shaders.ShadowVertex, Shaders.ShadowFragment);
+        litViewProj = lit.Location("viewProj");
+        litSunDir = lit.Location("sunDirection");
+        litSunColor = lit.Location("sunColor");
+        litAmbient = lit.Location("ambientColor");
+        shadowViewProj = shadow.Location("viewProj");
+        for (int i = 0; i < meshes.Length; i++) meshes[i] = new GpuMesh(PrimitiveMeshes.Build((PrimitiveMesh)i), MeshBatcher.InstanceFloats);
+        shadowQuad = new GpuMesh(PrimitiveMeshes.Plane(2f), MeshBatcher.ShadowFloats);
+        loaded = true;
+    }
+
+    public void AddWorldPass(IWorldPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        InsertSorted(worldPasses, pass, pass.Order, static p => p.Order);
+    }
+
+    public void AddOverlay(IOverlayPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        InsertSorted(overlays, pass, pass.Order, static p => p.Order);
+    }
+
+    public bool RemoveWorldPass(IWorldPass pass) => worldPasses.Remove(pass);
+
+    public bool RemoveOverlay(IOverlayPass pass) => overlays.Remove(pass);
+
+    // Stable: passes of equal order keep the order they were added in.
+    static void InsertSorted<T>(List<T> list, T item, int order, Func<T, int> orderOf)
+    {
+        int i = list.Count;
+        while (i > 0 && orderOf(list[i - 1]) > order) i--;
+        list.Insert(i, item);
+    }
+
+    /// <summary>Draws everything of one frame; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawFrame(Runtime runtime, int width, int height, float deltaTime)
+    {
+        var world = runtime.FindSystem<RenderWorld>();
+        var camera = world?.MainCamera;
+        var ctx = context;
+        ctx.Runtime = runtime;
+        ctx.World = world;
+        ctx.Camera = camera;
+        ctx.Width = width;
+        ctx.Height = height;
+        ctx.DeltaTime = deltaTime;
+        var sky = camera?.backgroundColor ?? world?.Settings.skyColor ?? RenderSettingsSky;
+        Raylib.ClearBackground(ToRaylib(sky));
+        Stats = default;
+        if (camera is not null && world is not null)
+        {
+            var t = camera.transform;
+            var vp = ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, Shake?.Offset ?? Vector3.Zero);
+            ctx.View = vp;
+            ctx.CameraRight = t.right;
+            ctx.CameraUp = t.up;
+            DrawWorld(world, vp);
+            for (int i = 0; i < worldPasses.Count; i++)
+            {
+                worldPasses[i].Draw(ctx);
+                ctx.End3D();
+            }
+        }
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(ctx);
+    }
+
+    const int CullFront = 0;
+    const int CullBack = 1;
+
+    static readonly EngineColor RenderSettingsSky = new RenderSettings().skyColor;
+
+    /// <summary>Draws the renderers of a world through these camera matrices.</summary>
+    public void DrawWorld(RenderWorld world, in ViewProjection view)
+    {
+        if (!loaded) throw new InvalidOperationException("Renderer.Load must run before drawing");
+        var settings = world.Settings;
+        batcher.Build(world.Renderers, view, settings.sunDirection);
+        var stats = new RenderStats { Renderers = world.Renderers.Count, Visible = batcher.Visible, Shadows = batcher.Shadows.Count };
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+
+        // Ground first, then the shadows on it, then everything standing on the ground.
+        UseLit(settings, view);
+        stats.DrawCalls += DrawGroup(batcher.Opaque(PrimitiveMesh.Plane), PrimitiveMesh.Plane);
+        if (batcher.Shadows.Count > 0)
+        {
+            // Black at alpha a darkens what is under them to dst * (1 - a). No depth test: a multisampled depth buffer can be
+            // too coarse to tell a disc from the ground it lies on, and whatever stands above is drawn next.
+            shadow!.Use();
+            ShaderProgram.SetMatrix(shadowViewProj, view.ViewProj);
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            shadowQuad!.Draw(batcher.Shadows);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableColorBlend();
+            stats.DrawCalls++;
+            UseLit(settings, view);
+        }
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            if (i != (int)PrimitiveMesh.Plane) stats.DrawCalls += DrawGroup(batcher.Opaque((PrimitiveMesh)i), (PrimitiveMesh)i);
+        }
+        // Mirrored objects wind the other way round: keep their back faces instead.
+        Rlgl.SetCullFace(CullFront);
+        for (int i = 0; i < meshes.Length; i++) stats.DrawCalls += DrawGroup(batcher.Mirrored((PrimitiveMesh)i), (PrimitiveMesh)i);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableColorBlend();
+
+        // See-through surfaces last, far to near within each mesh, without depth writes.
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < meshes.Length; i++) stats.DrawCalls += DrawGroup(batcher.Transparent((PrimitiveMesh)i), (PrimitiveMesh)i);
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Stats = stats;
+    }
+
+    void UseLit(RenderSettings settings, in ViewProjection view)
+    {
+        lit!.Use();
+        ShaderProgram.SetMatrix(litViewProj, view.ViewProj);
+        var sun = settings.sunDirection;
+        ShaderProgram.SetVec3(litSunDir, sun.LengthSquared() > 0f ? Vector3.Normalize(sun) : -Vector3.UnitY);
+        ShaderProgram.SetVec3(litSunColor, Linear(settings.sunColor));
+        ShaderProgram.SetVec3(litAmbient, Linear(settings.ambientColor));
+    }
+
+    // Colours are authored as display values; light adds up in linear space.
+    static Vector3 Linear(EngineColor c) => new(MathF.Pow(MathF.Max(c.r, 0f), 2.2f), MathF.Pow(MathF.Max(c.g, 0f), 2.2f), MathF.Pow(MathF.Max(c.b, 0f), 2.2f));
+
+    int DrawGroup(InstanceList list, PrimitiveMesh mesh)
+    {
+        if (list.Count == 0) return 0;
+        meshes[(int)mesh]!.Draw(list);
+        return 1;
+    }
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            meshes[i]?.Dispose();
+            meshes[i] = null;
+        }
+        shadowQuad?.Dispose();
+        shadowQuad = null;
+        lit?.Dispose();
+        shadow?.Dispose();
+        lit = null;
+        shadow = null;
+        loaded = false;
+    }
+}

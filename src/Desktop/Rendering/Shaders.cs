@@ -1,0 +1,110 @@
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>GLSL sources of the scene shaders.</summary>
+internal static class Shaders
+{
+    public const int PositionLocation = 0;
+    public const int NormalLocation = 1;
+    public const int FirstInstanceLocation = 2;
+
+    /// <summary>
+    /// Lit, instanced primitives. Per instance: the three rows of the affine transform, and colour with
+    /// emission packed two 12-bit values to a float (see <see cref="MeshBatcher.Pack"/>): fewer attributes
+    /// to fetch per vertex is what a software rasteriser notices most.
+    /// </summary>
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec3 inNormal;
+        layout(location = 2) in vec4 inRowX;
+        layout(location = 3) in vec4 inRowY;
+        layout(location = 4) in vec4 inRowZ;
+        layout(location = 5) in vec4 inPacked;
+
+        uniform mat4 viewProj;
+
+        out vec3 vNormal;
+        flat out vec4 vColor;
+        flat out vec4 vEmission;
+
+        void main()
+        {
+            vec4 p = vec4(inPosition, 1.0);
+            vec3 world = vec3(dot(inRowX, p), dot(inRowY, p), dot(inRowZ, p));
+            // Normals go through the inverse transpose; the cofactors give it up to a scale.
+            vec3 r0 = inRowX.xyz;
+            vec3 r1 = inRowY.xyz;
+            vec3 r2 = inRowZ.xyz;
+            vec3 c0 = cross(r1, r2);
+            float det = dot(r0, c0);
+            vec3 n = vec3(dot(c0, inNormal), dot(cross(r2, r0), inNormal), dot(cross(r0, r1), inNormal));
+            vNormal = det < 0.0 ? -n : n;
+            vec4 high = floor(inPacked / 4096.0);
+            vColor = high / 4095.0;
+            vEmission = (inPacked - high * 4096.0) / 4095.0;
+            gl_Position = viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 vNormal;
+        flat in vec4 vColor;
+        flat in vec4 vEmission;     // rgb, w = unlit
+
+        uniform vec3 sunDirection;   // where the light travels
+        uniform vec3 sunColor;       // linear
+        uniform vec3 ambientColor;   // linear
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec3 n = normalize(vNormal);
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            // Authored colours are display values: light them in linear space, then encode again.
+            vec3 albedo = vColor.rgb * vColor.rgb;
+            vec3 lit = albedo * (ambient + sunColor * diffuse) + vEmission.rgb * vEmission.rgb;
+            vec3 shaded = sqrt(lit);
+            vec3 unlitColor = vColor.rgb + vEmission.rgb;
+            fragColor = vec4(mix(shaded, unlitColor, vEmission.w), vColor.a);
+        }
+        """;
+
+    /// <summary>Soft dark discs on the ground: per-instance centre (w = strength) and half size.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 2) in vec4 inCentre;
+        layout(location = 3) in vec4 inSize;
+
+        uniform mat4 viewProj;
+
+        out vec2 vUv;
+        out float vStrength;
+
+        void main()
+        {
+            vec3 world = vec3(inCentre.x + inPosition.x * inSize.x, inCentre.y, inCentre.z + inPosition.z * inSize.y);
+            vUv = inPosition.xz;
+            vStrength = inCentre.w;
+            gl_Position = viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 vUv;
+        in float vStrength;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            float d = length(vUv);
+            float a = vStrength * (1.0 - smoothstep(0.3, 1.0, d));
+            fragColor = vec4(0.0, 0.0, 0.0, a);
+        }
+        """;
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace Kestrune.Desktop.Tests;
+
+/// <summary>Starts the built desktop executable, under the current display or xvfb-run.</summary>
+public static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public string[] Lines => (Stdout + "\n" + Stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>The Kestrune.Desktop.dll built beside this test assembly's configuration.</summary>
+    public static string ExecutablePath()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
+        // tests/Desktop.Tests/bin/<Configuration>/<tfm>/
+        string tfm = baseDir.Name;
+        string config = baseDir.Parent!.Name;
+        var dir = baseDir;
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kestrune.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+        var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, tfm, "Kestrune.Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("the desktop executable is not built", dll);
+        return dll;
+    }
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static string? XvfbRun()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, "xvfb-run");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>True when a window can be opened here: a display, or xvfb-run to make one.</summary>
+    public static bool CanOpenWindow => HasDisplay || XvfbRun() is not null;
+
+    static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+
+    /// <summary>Runs the game with a window: on the current display, else inside xvfb-run.</summary>
+    public static Result RunWindowed(params string[] args)
+    {
+        var dll = ExecutablePath();
+        ProcessStartInfo psi;
+        if (HasDisplay)
+        {
+            psi = new ProcessStartInfo(DotnetHost());
+            psi.ArgumentList.Add(dll);
+        }
+        else
+        {
+            psi = new ProcessStartInfo(XvfbRun() ?? throw new InvalidOperationException("no display and no xvfb-run"));
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), dll }) psi.ArgumentList.Add(a);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi);
+    }
+
+    /// <summary>Runs the game with no display at all, or with only this X display name.</summary>
+    public static Result RunWithoutDisplay(string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(DotnetHost());
+        psi.ArgumentList.Add(ExecutablePath());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        return Run(psi);
+    }
+
+    static Result Run(ProcessStartInfo psi)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.RedirectStandardInput = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within 3 minutes");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,65 @@
+using Kestrune.Engine;
+
+namespace Kestrune.Desktop.Tests;
+
+public sealed class HapticsTests
+{
+    static float Peak(CameraShakeHaptics h, float seconds)
+    {
+        float peak = 0f;
+        for (float t = 0f; t < seconds; t += 1f / 120f)
+        {
+            h.Advance(1f / 120f);
+            peak = MathF.Max(peak, h.Offset.Length());
+        }
+        return peak;
+    }
+
+    [Fact]
+    public void Stronger_feedback_shakes_the_camera_harder_and_then_it_settles()
+    {
+        var light = new CameraShakeHaptics();
+        var heavy = new CameraShakeHaptics();
+        light.Light();
+        heavy.Heavy();
+        float pl = Peak(light, 0.05f), ph = Peak(heavy, 0.05f);
+        Assert.True(pl > 0f && ph > pl * 2f, $"light {pl}, heavy {ph}");
+        Peak(light, 1f);
+        Peak(heavy, 1f);
+        Assert.False(heavy.IsShaking);
+        Assert.Equal(System.Numerics.Vector3.Zero, heavy.Offset);
+    }
+
+    [Fact]
+    public void A_weak_pulse_does_not_cut_a_strong_one_short()
+    {
+        var h = new CameraShakeHaptics();
+        h.Heavy();
+        h.Advance(0.02f);
+        h.Light();
+        Peak(h, 0.15f);
+        Assert.True(h.IsShaking, "the heavy shake was replaced by the short light one");
+    }
+
+    [Fact]
+    public void Platform_haptics_is_silent_until_the_host_sets_one()
+    {
+        var before = Platform.Haptics;
+        try
+        {
+            Platform.Haptics = null!;
+            Assert.IsType<SilentHaptics>(Platform.Haptics);
+            var rec = new HapticsRecorder();
+            Platform.Haptics = rec;
+            Platform.Haptics.Medium();
+            Platform.Haptics.Heavy();
+            Platform.Haptics.Medium();
+            Assert.Equal([HapticStrength.Medium, HapticStrength.Heavy, HapticStrength.Medium], rec.Calls);
+            Assert.Equal(2, rec.Count(HapticStrength.Medium));
+        }
+        finally
+        {
+            Platform.Haptics = before;
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine;
+
+namespace Kestrune.Desktop.Tests;
+
+public sealed class MeshBatcherTests
+{
+    static readonly Vector3 Sun = new(0f, -1f, 0f);
+
+    static MeshRenderer Add(PrimitiveMesh mesh, Vector3 pos, Color color, bool shadows = true, float scale = 1f)
+    {
+        var go = new GameObject(mesh.ToString());
+        go.transform.position = pos;
+        go.transform.localScale = new Vector3(scale);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.castShadows = shadows;
+        r.sharedMaterial = new Material(color);
+        return r;
+    }
+
+    // Camera at the origin looking along +z.
+    static ViewProjection View() => ViewProjection.Create(Matrix4x4.Identity, 60f, 0.3f, 200f, 540, 960, Vector3.Zero);
+
+    [Fact]
+    public void Groups_renderers_by_mesh_and_keeps_mirrored_and_see_through_ones_apart()
+    {
+        using var s = new Scene(() =>
+        {
+            for (int i = 0; i < 5; i++) Add(PrimitiveMesh.Box, new Vector3(i - 2, 0, 10), Color.Red);
+            Add(PrimitiveMesh.Sphere, new Vector3(0, 1, 12), Color.Blue);
+            Add(PrimitiveMesh.Box, new Vector3(0, 0, 8), new Color(1, 1, 1, 0.5f));
+            Add(PrimitiveMesh.Box, new Vector3(0, 0, 20), new Color(1, 1, 1, 0.4f));
+            Add(PrimitiveMesh.Box, new Vector3(0, 0, 14), new Color(1, 1, 1, 0.3f));
+            Add(PrimitiveMesh.Box, new Vector3(0, 0, -10), Color.Green); // behind the camera
+            Add(PrimitiveMesh.Box, new Vector3(0, 0, 10), Color.Clear);  // invisible
+            Add(PrimitiveMesh.Sphere, new Vector3(2, 1, 12), Color.Blue).transform.localScale = new Vector3(-1, 1, 1);
+        });
+        var b = new MeshBatcher();
+        b.Build(s.World.Renderers, View(), Sun);
+        Assert.Equal(5, b.Opaque(PrimitiveMesh.Box).Count);
+        Assert.Equal(1, b.Opaque(PrimitiveMesh.Sphere).Count);
+        Assert.Equal(1, b.Mirrored(PrimitiveMesh.Sphere).Count);
+        Assert.Equal(3, b.Transparent(PrimitiveMesh.Box).Count);
+        Assert.Equal(1, b.Culled);
+        Assert.Equal(10, b.Visible);
+        // Far to near: z 20, 14, 8 (translation is the w of each row).
+        var t = b.Transparent(PrimitiveMesh.Box);
+        Assert.Equal([20f, 14f, 8f], [t.Instance(0)[11], t.Instance(1)[11], t.Instance(2)[11]]);
+        Assert.Equal(0.4f, MeshBatcher.Unpack(t.Instance(0)[15]).high, 3);
+    }
+
+    [Fact]
+    public void Instances_carry_the_world_transform_rows_and_the_colour()
+    {
+        using var s = new Scene(() =>
+        {
+            var r = Add(PrimitiveMesh.Cylinder, new Vector3(1, 2, 10), Color.Rgb(200, 100, 50));
+            r.transform.rotation = Quat.Euler(0, 90, 0);
+            r.transform.localScale = new Vector3(2, 3, 4);
+            r.sharedMaterial!.emission = new Color(0.2f, 0f, 0f);
+            r.sharedMaterial.unlit = true;
+        });
+        var b = new MeshBatcher();
+        b.Build(s.World.Renderers, View(), Sun);
+        var inst = b.Opaque(PrimitiveMesh.Cylinder).Instance(0);
+        var m = s.World.Renderers[0].transform.localToWorldMatrix;
+        var local = new Vector3(0.3f, -0.7f, 0.2f);
+        var expect = Vector3.Transform(local, m);
+        var p = new Vector4(local, 1f);
+        var got = new Vector3(
+            Vector4.Dot(new Vector4(inst[0], inst[1], inst[2], inst[3]), p),
+            Vector4.Dot(new Vector4(inst[4], inst[5], inst[6], inst[7]), p),
+            Vector4.Dot(new Vector4(inst[8], inst[9], inst[10], inst[11]), p));
+        Assert.True(Vector3.Distance(expect, got) < 1e-4f, expect + " vs " + got);
+        var (r, er) = MeshBatcher.Unpack(inst[12]);
+        var (_, unlit) = MeshBatcher.Unpack(inst[15]);
+        Assert.Equal(200f / 255f, r, 3);
+        Assert.Equal(0.2f, er, 3);
+        Assert.Equal(1f, unlit);
+    }
+
+    [Fact]
+    public void Shadows_lie_under_standing_objects_and_fade_with_height()
+    {
+        using var s = new Scene(() =>
+        {
+            Add(PrimitiveMesh.Box, new Vector3(0, 0.5f, 10), Color.Red);
+            Add(PrimitiveMesh.Box, new Vector3(2, 4.5f, 10), Color.Red);
+            Add(PrimitiveMesh.Box, new Vector3(-2, 30f, 10), Color.Red);                 // too high
+            Add(PrimitiveMesh.Box, new Vector3(0, 0.5f, 12), Color.Red, shadows: false);
+            Add(PrimitiveMesh.Plane, new Vector3(0, 0, 10), Color.Green);                // the ground itself
+        });
+        var b = new MeshBatcher();
+        b.Build(s.World.Renderers, View(), Sun);
+        Assert.Equal(2, b.Shadows.Count);
+        var low = b.Shadows.Instance(0);
+        var high = b.Shadows.Instance(1);
+        Assert.Equal((0f, 10f), (low[0], low[2]));
+        Assert.True(low[1] > 0f && low[1] < 0.05f, "a shadow lies just above the ground");
+        Assert.True(low[3] > high[3] && high[3] > 0f, "higher objects cast fainter shadows");
+        Assert.True(low[4] > 0.5f && low[5] > 0.5f, "a shadow is at least as wide as its object");
+    }
+
+    [Fact]
+    public void Shadows_slide_away_from_the_sun()
+    {
+        using var s = new Scene(() => Add(PrimitiveMesh.Box, new Vector3(0, 2f, 10), Color.Red));
+        var b = new MeshBatcher();
+        b.Build(s.World.Renderers, View(), Vector3.Normalize(new Vector3(-1f, -1f, 1f)));
+        var sh = b.Shadows.Instance(0);
+        Assert.True(sh[0] < -0.1f && sh[2] > 10.1f, "light travelling to -x, +z pushes the shadow that way");
+    }
+
+    [Fact]
+    public void Building_a_frame_allocates_nothing()
+    {
+        using var s = new Scene(() =>
+        {
+            for (int i = 0; i < 2000; i++) Add((PrimitiveMesh)(i % 6), new Vector3(i % 40 - 20, 0.5f, 10 + i / 40), new Color(1, 1, 1, i % 7 == 0 ? 0.5f : 1f));
+        });
+        var b = new MeshBatcher();
+        var view = View();
+        b.Build(s.World.Renderers, view, Sun);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) b.Build(s.World.Renderers, view, Sun);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(2f, -1f)]
+    public void Packed_pairs_come_back_to_within_a_twelve_bit_step(float high, float low)
+    {
+        var (h, l) = MeshBatcher.Unpack(MeshBatcher.Pack(high, low));
+        Assert.Equal(Math.Clamp(high, 0f, 1f), h, 3);
+        Assert.Equal(Math.Clamp(low, 0f, 1f), l, 3);
+    }
+}
