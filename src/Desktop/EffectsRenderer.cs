@@ -8,8 +8,8 @@ namespace Kestrune.Desktop;
 
 /// <summary>
 /// Draws the particle systems and trails of a runtime: billboards as soft camera-facing quads, solid
-/// particles as small cubes or spheres, trails as camera-facing ribbons. Call inside BeginMode3D with
-/// the same camera, after the opaque scene; needs the window's GL context.
+/// particles as small cubes or spheres, trails as camera-facing ribbons. Call between the render
+/// context's Begin3D and End3D (engine world coordinates), after the opaque scene.
 /// </summary>
 public sealed class EffectsRenderer : IDisposable
 {
@@ -24,21 +24,17 @@ public sealed class EffectsRenderer : IDisposable
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
     }
 
-    /// <summary>Engine space (left-handed, +z forward) to render space (right-handed): z is negated.</summary>
-    public static Vector3 ToRender(Vector3 v) => new(v.X, v.Y, -v.Z);
+    // The render context's 3D mode takes engine world coordinates as they are.
+    static Vector3 ToRender(Vector3 v) => v;
 
-    public void Draw(Runtime rt, Camera3D camera)
+    /// <summary>Draws every live effect; <paramref name="right"/> and <paramref name="up"/> are the camera's axes.</summary>
+    public void Draw(Runtime rt, Vector3 eye, Vector3 right, Vector3 up)
     {
         var fx = rt.FindSystem<EffectsSystem>();
         if (fx is null || disposed) return;
         var systems = fx.ParticleSystems;
         var trails = fx.Trails;
 
-        // Camera basis in render space, for quads and ribbons that face it.
-        var forward = Vector3.Normalize(camera.Target - camera.Position);
-        var right = Vector3.Cross(forward, camera.Up);
-        right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
-        var up = Vector3.Cross(right, forward);
 
         // Solid particles write depth like the rest of the scene.
         for (int s = 0; s < systems.Count; s++)
@@ -75,7 +71,7 @@ public sealed class EffectsRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
 
-        for (int t = 0; t < trails.Count; t++) Ribbon(trails[t], camera.Position);
+        for (int t = 0; t < trails.Count; t++) Ribbon(trails[t], eye);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

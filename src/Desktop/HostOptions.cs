@@ -28,6 +28,12 @@ public sealed class HostOptions
 
     public bool Msaa { get; init; } = true;
 
+    /// <summary>Runs the renderer's own test scenes instead of the game.</summary>
+    public bool SmokeScenes { get; init; }
+
+    /// <summary>The folder of the tuning files.</summary>
+    public string ContentDir { get; init; } = "";
+
     /// <summary>Runs until a frame count is reached rather than until the window closes.</summary>
     public bool IsTimed => Screenshot is not null || BenchBoxes is not null || Frames is not null;
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kestrune.Content;
 using Kestrune.Content.Smoke;
 using Kestrune.Desktop.Bench;
 using Kestrune.Engine;
@@ -38,6 +39,8 @@ public static class Program
         };
         var bench = new Option<int?>("--bench-render") { Hidden = true, Description = "Measure the frame rate with N boxes", HelpName = "N" };
         var noMsaa = new Option<bool>("--no-msaa") { Hidden = true, Description = "Draw without multisampling" };
+        var smoke = new Option<bool>("--smoke-scenes") { Hidden = true, Description = "Run the renderer's test scenes instead of the game" };
+        var contentDir = new Option<string?>("--content-dir") { Hidden = true, Description = "Read the tuning files from this folder", HelpName = "DIR" };
 
         foreach (var size in new[] { width, height })
         {
@@ -63,7 +66,7 @@ public static class Program
 
         var root = new RootCommand("Kestrune: break rocks, build your base, win the waves.")
         {
-            dataDir, resetSave, width, height, seed, screenshot, frames, bench, noMsaa,
+            dataDir, resetSave, width, height, seed, screenshot, frames, bench, noMsaa, smoke, contentDir,
         };
         root.SetAction(parse =>
         {
@@ -79,6 +82,8 @@ public static class Program
                 Frames = parse.GetValue(frames),
                 BenchBoxes = parse.GetValue(bench),
                 Msaa = !parse.GetValue(noMsaa),
+                SmokeScenes = parse.GetValue(smoke),
+                ContentDir = parse.GetValue(contentDir) is string cd ? Path.GetFullPath(cd) : GameContent.DefaultDataDirectory,
             });
         });
         return root.Parse(args).Invoke();
@@ -94,6 +99,19 @@ public static class Program
         {
             Fail("cannot use the data directory " + dir + ": " + why);
             return 1;
+        }
+        // Bad tuning files stop the start before any window opens.
+        if (!options.SmokeScenes && options.BenchBoxes is null)
+        {
+            try
+            {
+                GameContent.CheckData(options.ContentDir);
+            }
+            catch (ContentDataException e)
+            {
+                Fail(e.Message);
+                return 2;
+            }
         }
         if (options.Screenshot is string shot && !Directory.Exists(Path.GetDirectoryName(shot)))
         {
@@ -117,10 +135,36 @@ public static class Program
             }
             var store = SettingsStore.Open(dir);
             using var runtime = new Runtime(new RuntimeOptions { Store = store, Seed = options.Seed });
-            if (options.BenchBoxes is int boxes) RenderBenchScene.Register(runtime, boxes, options.Width / (float)options.Height);
-            else SmokeScenes.Register(runtime);
-            runtime.LoadSceneNow(0);
-            host.Overlays.Add(new DebugOverlay());
+            using var audio = new AudioOutput();
+            runtime.GetSystem<AudioSystem>().Output = audio;
+            HapticManager.Output = new PlatformHaptics();
+            if (options.BenchBoxes is int boxes)
+            {
+                RenderBenchScene.Register(runtime, boxes, options.Width / (float)options.Height);
+                runtime.LoadSceneNow(0);
+            }
+            else if (options.SmokeScenes)
+            {
+                SmokeScenes.Register(runtime);
+                runtime.LoadSceneNow(0);
+            }
+            else
+            {
+                try
+                {
+                    GameContent.Register(runtime, options.ContentDir);
+                }
+                catch (ContentDataException e)
+                {
+                    Fail(e.Message);
+                    return 2;
+                }
+                GameContent.Boot(runtime);
+            }
+            using var effects = new EffectsPass();
+            host.WorldPasses.Add(effects);
+            host.Overlays.Add(new InterfacePass());
+            host.Overlays.Add(new DebugOverlay { Visible = options.BenchBoxes is not null });
             // Disposing the runtime writes the settings out.
             return host.Run(runtime);
         }

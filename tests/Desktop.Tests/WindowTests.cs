@@ -33,26 +33,20 @@ public sealed class WindowTests : IDisposable
         return all == 0 ? 0 : (double)hit / all;
     }
 
-    Png Screenshot(int frames)
+    Png Screenshot(int frames, params string[] extra)
     {
         Skip.IfNot(DesktopProcess.CanOpenWindow, "no display and no xvfb-run here");
         var file = Path.Combine(dir, "shot.png");
-        var result = DesktopProcess.RunWindowed("--screenshot", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"));
+        var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data") };
+        args.AddRange(extra);
+        var result = DesktopProcess.RunWindowed(args.ToArray());
         Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + ": " + result.Stderr + result.Stdout);
         Assert.True(File.Exists(file), "no screenshot was written");
         return Png.Read(file);
     }
 
-    [SkippableFact]
-    public void Bootstrap_shows_sky_above_green_ground_and_the_sign()
+    static int DistinctColours(Png png)
     {
-        var png = Screenshot(90);
-        Assert.Equal((540, 960), (png.Width, png.Height));
-        // Top band, right of the debug text: sky. Bottom quarter: grass.
-        Assert.True(Share(png, 220, 0, png.Width, png.Height / 10, c => IsSky(c)) > 0.95, "the top of the picture is not sky");
-        Assert.True(Share(png, 0, png.Height * 3 / 4, png.Width, png.Height, c => IsGrass(c)) > 0.9, "the bottom of the picture is not grass");
-        // The sign in the middle is neither.
-        Assert.True(Share(png, png.Width / 4, png.Height / 4, png.Width * 3 / 4, png.Height * 3 / 4, c => !IsSky(c) && !IsGrass(c)) > 0.05, "nothing stands on the meadow");
         var colours = new HashSet<int>();
         for (int y = 0; y < png.Height; y += 2)
         {
@@ -62,14 +56,41 @@ public sealed class WindowTests : IDisposable
                 colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
             }
         }
-        Assert.True(colours.Count > 40, "only " + colours.Count + " distinct colours: a blank or flat picture");
+        return colours.Count;
+    }
+
+    static bool IsSignGold((byte r, byte g, byte b) c) => c.r > 120 && c.r > c.b + 60 && c.g > c.b + 30;
+
+    [SkippableFact]
+    public void The_game_opens_on_its_loading_sign_then_shows_the_field()
+    {
+        var boot = Screenshot(60);
+        Assert.Equal((540, 960), (boot.Width, boot.Height));
+        Assert.True(Share(boot, 0, boot.Height / 3, boot.Width, boot.Height * 2 / 3, c => IsSignGold(c)) > 0.01, "no loading sign in the middle");
+        Assert.True(Share(boot, 0, 0, boot.Width, boot.Height / 5, c => !IsSignGold(c)) > 0.99, "the top is not plain background");
+
+        // Two seconds later the game scene has replaced it and its black cover has faded away.
+        var game = Screenshot(200);
+        Assert.True(Share(game, 0, 0, game.Width, game.Height, c => IsGrass(c)) > 0.3, "the field is not green");
+        Assert.True(Share(game, 0, 0, game.Width, game.Height, c => c.Item1 < 10 && c.Item2 < 10 && c.Item3 < 10) < 0.05, "the screen is still black");
+    }
+
+    [SkippableFact]
+    public void The_test_scene_is_lit_with_sky_ground_and_shadows()
+    {
+        var png = Screenshot(90, "--smoke-scenes");
+        // Top band: sky. Bottom quarter: grass. The sign in the middle is neither.
+        Assert.True(Share(png, 0, 0, png.Width, png.Height / 10, c => IsSky(c)) > 0.95, "the top of the picture is not sky");
+        Assert.True(Share(png, 0, png.Height * 3 / 4, png.Width, png.Height, c => IsGrass(c)) > 0.9, "the bottom of the picture is not grass");
+        Assert.True(Share(png, png.Width / 4, png.Height / 4, png.Width * 3 / 4, png.Height * 3 / 4, c => !IsSky(c) && !IsGrass(c)) > 0.05, "nothing stands on the meadow");
+        Assert.True(DistinctColours(png) > 20, "a blank or flat picture");
     }
 
     [SkippableFact]
     public void Field_is_drawn_with_plus_x_on_the_right()
     {
         // The blue town hall stands at x = -7 near the camera: it must be in the lower left, never the lower right.
-        var png = Screenshot(150);
+        var png = Screenshot(150, "--smoke-scenes");
         int w = png.Width, h = png.Height;
         double left = Share(png, 0, h / 2, w / 2, h, c => IsPlayerBlue(c));
         double right = Share(png, w / 2, h / 2, w, h, c => IsPlayerBlue(c));
@@ -105,5 +126,20 @@ public sealed class WindowTests : IDisposable
         Assert.Contains(mentions, line, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(dir, "never.png")));
+    }
+
+    [Fact]
+    public void A_bad_tuning_file_stops_the_start_with_exit_code_2()
+    {
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(content);
+        var good = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "levels.json"));
+        File.WriteAllText(Path.Combine(content, "levels.json"), good.Replace("\"maxLevel\"", "\"maxLevelTypo\"", StringComparison.Ordinal));
+        var result = DesktopProcess.RunWithoutDisplay(null, "--content-dir", content, "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Lines);
+        Assert.Contains("levels.json", line, StringComparison.Ordinal);
+        Assert.Contains("maxLevel", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
     }
 }

@@ -32,6 +32,9 @@ public static class GameContent
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
+    /// <summary>Reads and checks every tuning file of a folder; a bad file throws <see cref="ContentDataException"/>.</summary>
+    public static void CheckData(string dataDirectory) => LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+
     /// <summary>Opens the start-up scene; two seconds later it loads the game scene.</summary>
     public static void Boot(Runtime rt) => rt.LoadSceneNow(BootstrapSceneIndex);
 }
