@@ -28,8 +28,8 @@ public sealed class HostOptions
 
     public bool Msaa { get; init; } = true;
 
-    /// <summary>Runs the renderer's own test scenes instead of the game.</summary>
-    public bool SmokeScenes { get; init; }
+    /// <summary>Index of the renderer's own test scene to run instead of the game, if any.</summary>
+    public int? SmokeScene { get; init; }
 
     /// <summary>The folder of the tuning files.</summary>
     public string ContentDir { get; init; } = "";

@@ -39,7 +39,7 @@ public static class Program
         };
         var bench = new Option<int?>("--bench-render") { Hidden = true, Description = "Measure the frame rate with N boxes", HelpName = "N" };
         var noMsaa = new Option<bool>("--no-msaa") { Hidden = true, Description = "Draw without multisampling" };
-        var smoke = new Option<bool>("--smoke-scenes") { Hidden = true, Description = "Run the renderer's test scenes instead of the game" };
+        var smoke = new Option<int?>("--smoke-scenes") { Hidden = true, Description = "Run the renderer's test scene N instead of the game", Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => null };
         var contentDir = new Option<string?>("--content-dir") { Hidden = true, Description = "Read the tuning files from this folder", HelpName = "DIR" };
 
         foreach (var size in new[] { width, height })
@@ -82,7 +82,7 @@ public static class Program
                 Frames = parse.GetValue(frames),
                 BenchBoxes = parse.GetValue(bench),
                 Msaa = !parse.GetValue(noMsaa),
-                SmokeScenes = parse.GetValue(smoke),
+                SmokeScene = parse.GetResult(smoke) is null ? null : parse.GetValue(smoke) ?? 0,
                 ContentDir = parse.GetValue(contentDir) is string cd ? Path.GetFullPath(cd) : GameContent.DefaultDataDirectory,
             });
         });
@@ -101,7 +101,7 @@ public static class Program
             return 1;
         }
         // Bad tuning files stop the start before any window opens.
-        if (!options.SmokeScenes && options.BenchBoxes is null)
+        if (options.SmokeScene is null && options.BenchBoxes is null)
         {
             try
             {
@@ -143,10 +143,10 @@ public static class Program
                 RenderBenchScene.Register(runtime, boxes, options.Width / (float)options.Height);
                 runtime.LoadSceneNow(0);
             }
-            else if (options.SmokeScenes)
+            else if (options.SmokeScene is int smokeScene)
             {
                 SmokeScenes.Register(runtime);
-                runtime.LoadSceneNow(0);
+                runtime.LoadSceneNow(smokeScene);
             }
             else
             {
