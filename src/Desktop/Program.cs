@@ -39,7 +39,7 @@ public static class Program
         };
         var bench = new Option<int?>("--bench-render") { Hidden = true, Description = "Measure the frame rate with N boxes", HelpName = "N" };
         var noMsaa = new Option<bool>("--no-msaa") { Hidden = true, Description = "Draw without multisampling" };
-        var smoke = new Option<int?>("--smoke-scenes") { Hidden = true, Description = "Run the renderer's test scene N instead of the game", Arity = ArgumentArity.ZeroOrOne, DefaultValueFactory = _ => null };
+        var smoke = new Option<int?>("--smoke-scenes") { Hidden = true, Description = "Run the renderer's test scene N instead of the game", Arity = ArgumentArity.ZeroOrOne };
         var contentDir = new Option<string?>("--content-dir") { Hidden = true, Description = "Read the tuning files from this folder", HelpName = "DIR" };
 
         foreach (var size in new[] { width, height })
@@ -82,7 +82,7 @@ public static class Program
                 Frames = parse.GetValue(frames),
                 BenchBoxes = parse.GetValue(bench),
                 Msaa = !parse.GetValue(noMsaa),
-                SmokeScene = parse.GetResult(smoke) is null ? null : parse.GetValue(smoke) ?? 0,
+                SmokeScene = parse.GetResult(smoke) is { Implicit: false } ? parse.GetValue(smoke) ?? 0 : null,
                 ContentDir = parse.GetValue(contentDir) is string cd ? Path.GetFullPath(cd) : GameContent.DefaultDataDirectory,
             });
         });
