@@ -318,6 +318,77 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AnArmyCrossesTheFieldPastBuildingsWithinTheSearchBudget()
+    {
+        using var w = new TestWorld();
+        var nav = Nav(w);
+        var buildings = new[]
+        {
+            Box(new Vector3(-10, 0, 30), new Vector3(10, 4, 6)),
+            Box(new Vector3(10, 0, 34), new Vector3(10, 4, 6), 25f),
+            Box(new Vector3(0, 0, 50), new Vector3(16, 4, 3)),
+        };
+        var army = new List<NavMeshAgent>();
+        for (int i = 0; i < 60; i++) army.Add(Agent(new Vector3(-15 + i % 15 * 2, 0, i / 15 * 2), "s" + i));
+        for (int i = 0; i < army.Count; i++) army[i].SetDestination(new Vector3(-15 + i % 15 * 2, 0, 80 + i / 15 * 2));
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            w.Rt.Step(Dt);
+            Assert.True(nav.LastFrameWork <= nav.searchBudget + 64, "a frame overspent the search budget: " + nav.LastFrameWork);
+            if (f % 10 != 0) continue;
+            foreach (var a in army)
+            {
+                foreach (var b in buildings) Assert.False(Inside(b, a.transform.position), $"{a.name} inside a building at {a.transform.position}");
+            }
+        }
+        AssertSettled(army, 1.5f);
+        Assert.True(nav.CacheHits > 0, "neighbours with neighbouring goals should share paths");
+        Assert.True(nav.GridSearchCount < army.Count);
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        using var w = new TestWorld();
+        var nav = Nav(w);
+        Box(new Vector3(0, 0, 40), new Vector3(12, 4, 4));
+        Box(new Vector3(8, 0, 20), new Vector3(1, 2, 1), carving: false);
+        var units = new List<NavMeshAgent>();
+        for (int i = 0; i < 200; i++) units.Add(Agent(new Vector3(-20 + i % 20 * 2, 0, i / 20 * 1.5f), "u" + i));
+        var far = new bool[units.Count];
+        void Drive()
+        {
+            for (int i = 0; i < units.Count; i++)
+            {
+                var a = units[i];
+                if (a.pathPending || (a.hasPath && a.remainingDistance > a.stoppingDistance)) continue;
+                far[i] = !far[i];
+                a.SetDestination(new Vector3(-20 + i % 20 * 2, 0, (far[i] ? 70 : 0) + i / 20 * 1.5f));
+            }
+            nav.Update(Dt);
+        }
+        for (int f = 0; f < 1500; f++) Drive();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 600; f++) Drive();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void WithoutPositionUpdatesOnlyTheSimulatedPositionMoves()
+    {
+        using var w = new TestWorld();
+        var a = Agent(new Vector3(0, 0, 0));
+        a.updatePosition = false;
+        a.SetDestination(new Vector3(0, 0, 10));
+        w.Frames(60);
+        Assert.Equal(Vector3.Zero, a.transform.position);
+        Assert.True(a.nextPosition.Z > 1f);
+        a.nextPosition = new Vector3(3, 0, 3);
+        LifecycleTests.AssertNear(new Vector3(3, 0, 3), a.nextPosition);
+        Assert.Equal(Vector3.Zero, a.transform.position);
+    }
+
+    [Fact]
     public void NoNewSearchWhileTheDestinationStaysPut()
     {
         using var w = new TestWorld();

@@ -48,13 +48,34 @@ public sealed class NavigationWorld : EngineSystem
     NavMeshAgent? searching;
     float searchGoalX, searchGoalZ;
     int[] cellPath = new int[512];
+    float searchStartX, searchStartZ;
+
+    // Recent grid-search results, reused by agents that start and end near one of them.
+    const int CacheSize = 32;
+    const int CacheCorners = 24;
+    const float CacheReach = 5f;
+
+    struct CachedPath
+    {
+        public float sx, sz, gx, gz;
+        public int count, area;
+    }
+
+    readonly CachedPath[] cache = new CachedPath[CacheSize];
+    readonly Vector2[] cacheCorners = new Vector2[CacheSize * CacheCorners];
+    int cacheCount, cacheNext;
     Vector2[] cornerScratch = new Vector2[64];
 
     // Per-frame snapshot and spatial hash of the agents.
-    float[] snapX = new float[256], snapZ = new float[256], snapR = new float[256];
-    float[] snapDX = new float[256], snapDZ = new float[256];
-    int[] snapPrio = new int[256];
-    byte[] snapFlags = new byte[256];
+    /// <summary>An agent as it stood at the start of the frame's movement, stored in bin order.</summary>
+    struct Snap
+    {
+        public float x, z, r, dx, dz;
+        public int prio, index;
+        public byte flags;
+    }
+
+    Snap[] snaps = new Snap[256];
     int binsX, binsZ;
     int[] binStart = [];
     int[] binFill = [];
@@ -62,9 +83,8 @@ public sealed class NavigationWorld : EngineSystem
 
     const byte FlagHasDest = 1;
     const byte FlagArrived = 2;
-    const byte FlagFinalLeg = 4;
 
-    int budget = 4096;
+    int budget = 2048;
 
     /// <summary>Node expansions the path searches may spend per frame, across all agents.</summary>
     public int searchBudget
@@ -90,6 +110,15 @@ public sealed class NavigationWorld : EngineSystem
 
     /// <summary>Path searches started so far.</summary>
     internal int SearchCount { get; private set; }
+
+    /// <summary>Grid searches (not settled by a straight line) and their node expansions so far.</summary>
+    internal int GridSearchCount { get; private set; }
+
+    internal long ExpansionCount { get; private set; }
+
+
+    /// <summary>Searches answered from a recent path.</summary>
+    internal int CacheHits { get; private set; }
 
     /// <summary>Grid updates applied so far.</summary>
     internal int RebuildCount { get; private set; }
@@ -250,6 +279,7 @@ public sealed class NavigationWorld : EngineSystem
     {
         float rx0 = surfMinX + (x0 - 1) * surfCell, rx1 = surfMinX + (x1 + 2) * surfCell;
         float rz0 = surfMinZ + (z0 - 1) * surfCell, rz1 = surfMinZ + (z1 + 2) * surfCell;
+        cacheCount = 0;
         if (searching is not null)
         {
             var s = searching;
@@ -566,6 +596,7 @@ public sealed class NavigationWorld : EngineSystem
             int b0 = left;
             var r = search.Step(ref left);
             spent += b0 - left;
+            ExpansionCount += b0 - left;
             if (r == PathSearch.Result.Running) break;
             var owner = searching;
             searching = null;
@@ -623,6 +654,10 @@ public sealed class NavigationWorld : EngineSystem
             FinishPath(a, 1, partial);
             return;
         }
+        if (TryCachedPath(a, area, gx, gz, partial, ref left)) return;
+        GridSearchCount++;
+        searchStartX = a.px;
+        searchStartZ = a.pz;
         searching = a;
         searchGoalX = gx;
         searchGoalZ = gz;
@@ -697,6 +732,59 @@ public sealed class NavigationWorld : EngineSystem
         a.EnsureCorners(count);
         Array.Copy(cornerScratch, a.corners, count);
         FinishPath(a, count, partial);
+        if (count <= CacheCorners)
+        {
+            int e = cacheNext;
+            cacheNext = (cacheNext + 1) % CacheSize;
+            if (cacheCount < CacheSize) cacheCount++;
+            cache[e] = new CachedPath { sx = searchStartX, sz = searchStartZ, gx = gx, gz = gz, count = count, area = grid.label[grid.CellOf(gx, gz)] };
+            Array.Copy(cornerScratch, 0, cacheCorners, e * CacheCorners, count);
+        }
+    }
+
+    /// <summary>
+    /// Reuses a recent path that starts and ends near this request: joined from the agent to one
+    /// of its first corners and from one of its last corners to the goal, each join in straight sight.
+    /// </summary>
+    bool TryCachedPath(NavMeshAgent a, int area, float gx, float gz, bool partial, ref int left)
+    {
+        float x = a.px, z = a.pz;
+        const float reach2 = CacheReach * CacheReach;
+        for (int e = 0; e < cacheCount && left > 0; e++)
+        {
+            ref readonly var c = ref cache[e];
+            if (c.area != area) continue;
+            float dsx = c.sx - x, dsz = c.sz - z, dgx = c.gx - gx, dgz = c.gz - gz;
+            if (dsx * dsx + dsz * dsz > reach2 || dgx * dgx + dgz * dgz > reach2) continue;
+            int b = e * CacheCorners, n = c.count;
+            int head = -1;
+            for (int h = Math.Min(1, n - 1); h >= 0 && head < 0; h--)
+            {
+                var p = cacheCorners[b + h];
+                bool ok = grid.LineWalkable(x, z, p.X, p.Y, out int v);
+                left -= v >> 3;
+                if (ok) head = h;
+            }
+            if (head < 0) continue;
+            int tail = -1;
+            for (int t = n - 2; t <= n - 1 && tail < 0; t++)
+            {
+                if (t < head) continue;
+                var p = cacheCorners[b + t];
+                bool ok = grid.LineWalkable(p.X, p.Y, gx, gz, out int v);
+                left -= v >> 3;
+                if (ok) tail = t;
+            }
+            if (tail < 0) continue;
+            int count = tail - head + 2;
+            a.EnsureCorners(count);
+            Array.Copy(cacheCorners, b + head, a.corners, 0, count - 1);
+            a.corners[count - 1] = new Vector2(gx, gz);
+            FinishPath(a, count, partial);
+            CacheHits++;
+            return true;
+        }
+        return false;
     }
 
     void AddCorner(ref int count, float x, float z)
@@ -752,7 +840,8 @@ public sealed class NavigationWorld : EngineSystem
                 continue;
             }
             if (!a.updatePosition) continue;
-            var p = a.transform.position;
+            var t = a.transform;
+            var p = t.parent is null ? t.localPosition : t.position;
             if (MathF.Abs(p.X - a.writtenX) <= 1e-4f && MathF.Abs(p.Z - a.writtenZ) <= 1e-4f) continue;
             a.writtenX = p.X;
             a.writtenZ = p.Z;
@@ -773,16 +862,10 @@ public sealed class NavigationWorld : EngineSystem
     float BuildSnapshot()
     {
         int n = agentCount;
-        if (snapX.Length < n)
+        if (snaps.Length < n)
         {
-            int size = Math.Max(n, snapX.Length * 2);
-            snapX = new float[size];
-            snapZ = new float[size];
-            snapR = new float[size];
-            snapDX = new float[size];
-            snapDZ = new float[size];
-            snapPrio = new int[size];
-            snapFlags = new byte[size];
+            int size = Math.Max(n, snaps.Length * 2);
+            snaps = new Snap[size];
             binItems = new int[size];
         }
         float maxR = 0f;
@@ -791,28 +874,30 @@ public sealed class NavigationWorld : EngineSystem
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
-            snapX[i] = a.px;
-            snapZ[i] = a.pz;
-            snapR[i] = a.radius;
-            snapDX[i] = a.destX;
-            snapDZ[i] = a.destZ;
-            snapPrio[i] = a.avoidancePriority;
-            byte f = 0;
-            if (a.hasDest) f |= FlagHasDest;
-            if (a.arrived) f |= FlagArrived;
-            if (a.cornerCount > 0 && a.cornerIndex == a.cornerCount - 1) f |= FlagFinalLeg;
-            snapFlags[i] = a.placed ? f : (byte)0;
             if (a.radius > maxR) maxR = a.radius;
             int b = a.placed ? BinOf(a.px, a.pz) : -1;
+            binItems[i] = b;
             if (b >= 0) binStart[b + 1]++;
         }
         for (int b = 0; b < bins; b++) binStart[b + 1] += binStart[b];
         Array.Copy(binStart, binFill, bins);
         for (int i = 0; i < n; i++)
         {
+            int b = binItems[i];
+            if (b < 0) continue;
             var a = agents[i];
-            if (!a.placed) continue;
-            binItems[binFill[BinOf(a.px, a.pz)]++] = i;
+            byte f = 0;
+            if (a.hasDest) f |= FlagHasDest;
+            if (a.arrived) f |= FlagArrived;
+            ref var sn = ref snaps[binFill[b]++];
+            sn.x = a.px;
+            sn.z = a.pz;
+            sn.r = a.radius;
+            sn.dx = a.destX;
+            sn.dz = a.destZ;
+            sn.prio = a.avoidancePriority;
+            sn.index = i;
+            sn.flags = f;
         }
         return maxR;
     }
@@ -928,15 +1013,24 @@ public sealed class NavigationWorld : EngineSystem
         if (a.arrived) KeepStopped(a, x, z, r, a.cornerIndex == a.cornerCount - 1, MathF.Max(0f, a.stoppingDistance - ArriveSlack));
         if (!a.updatePosition) return;
         var t = a.transform;
-        if (a.updateRotation && vx * vx + vz * vz > 0.0025f)
+        float v2 = vx * vx + vz * vz;
+        if (a.updateRotation && v2 > 0.0025f)
         {
-            var f = t.forward;
-            float cur = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
-            float target = MathF.Atan2(vx, vz) * Mathf.Rad2Deg;
-            float yaw = Mathf.MoveTowardsAngle(cur, target, a.angularSpeed * dt);
-            if (yaw != cur) t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Mathf.Deg2Rad);
+            var q = t.parent is null ? t.localRotation : t.rotation;
+            float fx = 2f * (q.X * q.Z + q.W * q.Y), fz = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+            float fl = fx * fx + fz * fz;
+            // Already facing the motion (within about a tenth of a degree): leave the rotation alone.
+            float dot = fx * vx + fz * vz;
+            if (!(dot > 0f && dot * dot > 0.999997f * fl * v2))
+            {
+                float cur = MathF.Atan2(fx, fz) * Mathf.Rad2Deg;
+                float target = MathF.Atan2(vx, vz) * Mathf.Rad2Deg;
+                float yaw = Mathf.MoveTowardsAngle(cur, target, a.angularSpeed * dt);
+                t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Mathf.Deg2Rad);
+            }
         }
-        t.position = new Vector3(x, surfY, z);
+        if (t.parent is null) t.localPosition = new Vector3(x, surfY, z);
+        else t.position = new Vector3(x, surfY, z);
         a.writtenX = x;
         a.writtenZ = z;
     }
@@ -982,11 +1076,11 @@ public sealed class NavigationWorld : EngineSystem
     void Contacts(int i, NavMeshAgent a, float x, float z, float r, float maxR,
         ref float pushX, ref float pushZ, ref float blockX, ref float blockZ, ref bool crowdBlocked, ref bool touching, ref bool touchingCrowd)
     {
-        bool finalLeg = (snapFlags[i] & FlagFinalLeg) != 0 && !a.arrived;
+        bool finalLeg = a.cornerCount > 0 && a.cornerIndex == a.cornerCount - 1 && !a.arrived;
         float range = r + maxR + ContactMargin;
         int bx0 = Math.Clamp(BinX(x - range), 0, binsX - 1), bx1 = Math.Clamp(BinX(x + range), 0, binsX - 1);
         int bz0 = Math.Clamp(BinZ(z - range), 0, binsZ - 1), bz1 = Math.Clamp(BinZ(z + range), 0, binsZ - 1);
-        int prio = snapPrio[i];
+        int prio = a.avoidancePriority;
         float gdx = a.destX - x, gdz = a.destZ - z;
         float myGoal2 = gdx * gdx + gdz * gdz;
         for (int bz = bz0; bz <= bz1; bz++)
@@ -996,16 +1090,17 @@ public sealed class NavigationWorld : EngineSystem
                 int b = bz * binsX + bx;
                 for (int k = binStart[b], end = binStart[b + 1]; k < end; k++)
                 {
-                    int j = binItems[k];
+                    ref readonly var sj = ref snaps[k];
+                    int j = sj.index;
                     if (j == i) continue;
-                    float dx = x - snapX[j], dz = z - snapZ[j];
-                    float rr = r + snapR[j];
+                    float dx = x - sj.x, dz = z - sj.z;
+                    float rr = r + sj.r;
                     float d2 = dx * dx + dz * dz;
                     float reach = rr + ContactMargin;
                     if (d2 >= reach * reach) continue;
                     touching = true;
-                    byte fj = snapFlags[j];
-                    float ex = snapDX[j] - a.destX, ez = snapDZ[j] - a.destZ;
+                    byte fj = sj.flags;
+                    float ex = sj.dx - a.destX, ez = sj.dz - a.destZ;
                     bool sameGoal = (fj & FlagHasDest) != 0 && ex * ex + ez * ez < rr * rr;
                     bool stoppedAtGoal = sameGoal && (fj & FlagArrived) != 0;
                     if (finalLeg && sameGoal)
@@ -1036,8 +1131,8 @@ public sealed class NavigationWorld : EngineSystem
                     }
                     if (d >= rr) continue;
                     float share;
-                    if ((fj & FlagHasDest) == 0 || snapPrio[j] < prio) share = 1f;
-                    else if (snapPrio[j] > prio) share = 0f;
+                    if ((fj & FlagHasDest) == 0 || sj.prio < prio) share = 1f;
+                    else if (sj.prio > prio) share = 0f;
                     else share = 0.5f;
                     float push = (rr - d) * share * SeparationStiffness;
                     pushX += nx * push;

@@ -19,11 +19,17 @@ internal sealed class PathSearch
         Failed,
     }
 
+    /// <summary>Search state of one cell, kept together for locality.</summary>
+    struct Node
+    {
+        public float g;
+        public int parent;
+        public int seen;   // stamp of the search that reached it
+        public int closed; // stamp of the search that expanded it
+    }
+
     NavGrid grid = null!;
-    float[] g = [];
-    int[] parent = [];
-    int[] seen = [];
-    int[] closed = [];
+    Node[] nodes = [];
     int stamp;
     int[] heapCell = new int[1024];
     float[] heapKey = new float[1024];
@@ -39,12 +45,9 @@ internal sealed class PathSearch
     {
         grid = navGrid;
         int n = grid.CellCount;
-        if (g.Length != n)
+        if (nodes.Length != n)
         {
-            g = new float[n];
-            parent = new int[n];
-            seen = new int[n];
-            closed = new int[n];
+            nodes = new Node[n];
             stamp = 0;
         }
         Active = false;
@@ -54,8 +57,7 @@ internal sealed class PathSearch
     {
         if (stamp == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             stamp = 0;
         }
         stamp++;
@@ -65,10 +67,11 @@ internal sealed class PathSearch
         goalZ = goalCell / grid.width;
         heapCount = 0;
         Expanded = 0;
-        g[startCell] = 0f;
-        parent[startCell] = -1;
-        seen[startCell] = stamp;
-        Push(startCell, Heuristic(startCell));
+        ref var s = ref nodes[startCell];
+        s.g = 0f;
+        s.parent = -1;
+        s.seen = stamp;
+        Push(startCell, Heuristic(startCell % grid.width, startCell / grid.width));
         Active = true;
     }
 
@@ -87,8 +90,9 @@ internal sealed class PathSearch
                 return Result.Failed;
             }
             int c = Pop();
-            if (closed[c] == stamp) continue;
-            closed[c] = stamp;
+            ref var node = ref nodes[c];
+            if (node.closed == stamp) continue;
+            node.closed = stamp;
             budget--;
             Expanded++;
             if (c == goal)
@@ -96,20 +100,20 @@ internal sealed class PathSearch
                 Active = false;
                 return Result.Found;
             }
-            int cx = c % w, cz = c / w;
-            float gc = g[c];
+            int cz = c / w, cx = c - cz * w;
+            float gc = node.g;
             bool left = cx > 0 && walk[c - 1] != 0;
             bool right = cx < w - 1 && walk[c + 1] != 0;
             bool down = cz > 0 && walk[c - w] != 0;
             bool up = cz < h - 1 && walk[c + w] != 0;
-            if (left) Relax(c - 1, c, gc + 1f);
-            if (right) Relax(c + 1, c, gc + 1f);
-            if (down) Relax(c - w, c, gc + 1f);
-            if (up) Relax(c + w, c, gc + 1f);
-            if (left && down && walk[c - w - 1] != 0) Relax(c - w - 1, c, gc + Sqrt2);
-            if (right && down && walk[c - w + 1] != 0) Relax(c - w + 1, c, gc + Sqrt2);
-            if (left && up && walk[c + w - 1] != 0) Relax(c + w - 1, c, gc + Sqrt2);
-            if (right && up && walk[c + w + 1] != 0) Relax(c + w + 1, c, gc + Sqrt2);
+            if (left) Relax(c - 1, c, gc + 1f, cx - 1, cz);
+            if (right) Relax(c + 1, c, gc + 1f, cx + 1, cz);
+            if (down) Relax(c - w, c, gc + 1f, cx, cz - 1);
+            if (up) Relax(c + w, c, gc + 1f, cx, cz + 1);
+            if (left && down && walk[c - w - 1] != 0) Relax(c - w - 1, c, gc + Sqrt2, cx - 1, cz - 1);
+            if (right && down && walk[c - w + 1] != 0) Relax(c - w + 1, c, gc + Sqrt2, cx + 1, cz - 1);
+            if (left && up && walk[c + w - 1] != 0) Relax(c + w - 1, c, gc + Sqrt2, cx - 1, cz + 1);
+            if (right && up && walk[c + w + 1] != 0) Relax(c + w + 1, c, gc + Sqrt2, cx + 1, cz + 1);
         }
         return Result.Running;
     }
@@ -118,31 +122,32 @@ internal sealed class PathSearch
     public int PathCells(ref int[] buffer)
     {
         int n = 0;
-        for (int c = goal; c >= 0; c = parent[c])
+        for (int c = goal; c >= 0; c = nodes[c].parent)
         {
             n++;
             if (c == start) break;
         }
         if (buffer.Length < n) buffer = new int[Math.Max(n, buffer.Length * 2)];
         int i = n - 1;
-        for (int c = goal; c >= 0 && i >= 0; c = parent[c]) buffer[i--] = c;
+        for (int c = goal; c >= 0 && i >= 0; c = nodes[c].parent) buffer[i--] = c;
         return n;
     }
 
-    void Relax(int n, int from, float cost)
+    void Relax(int n, int from, float cost, int nx, int nz)
     {
-        if (closed[n] == stamp) return;
-        if (seen[n] == stamp && cost >= g[n]) return;
-        seen[n] = stamp;
-        g[n] = cost;
-        parent[n] = from;
-        Push(n, cost + Heuristic(n));
+        ref var node = ref nodes[n];
+        if (node.closed == stamp) return;
+        if (node.seen == stamp && cost >= node.g) return;
+        node.seen = stamp;
+        node.g = cost;
+        node.parent = from;
+        Push(n, cost + Heuristic(nx, nz));
     }
 
-    float Heuristic(int c)
+    float Heuristic(int cx, int cz)
     {
-        int dx = Math.Abs(c % grid.width - goalX);
-        int dz = Math.Abs(c / grid.width - goalZ);
+        int dx = Math.Abs(cx - goalX);
+        int dz = Math.Abs(cz - goalZ);
         int lo = Math.Min(dx, dz);
         return (dx + dz + (Sqrt2 - 2f) * lo) * HeuristicWeight;
     }
