@@ -6,7 +6,7 @@ namespace Kestrune.Bench;
 
 /// <summary>
 /// Navigation cost on the full field: 400 agents in two armies walking back and forth between
-/// their bases past a few buildings, keeping apart; and the cost of rebuilding the whole surface.
+/// their bases past a few buildings, keeping apart.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationBench
@@ -15,12 +15,10 @@ public class NavigationBench
     const float Dt = 1f / 60f;
 
     Runtime rt = null!;
-    NavigationWorld nav = null!;
     readonly NavMeshAgent[] agents = new NavMeshAgent[Agents];
     readonly Vector3[] home = new Vector3[Agents];
     readonly Vector3[] away = new Vector3[Agents];
     readonly bool[] goingAway = new bool[Agents];
-    NavMeshObstacle toggled = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,7 +27,6 @@ public class NavigationBench
         rt = new Runtime(new RuntimeOptions { Seed = 7 });
         rt.RegisterScene(0, "Navigation", BuildScene);
         rt.LoadSceneNow(0);
-        nav = rt.GetSystem<NavigationWorld>();
         // Warm up: first paths found, every buffer grown.
         for (int i = 0; i < 1200; i++) Frame();
     }
@@ -39,13 +36,13 @@ public class NavigationBench
 
     void BuildScene()
     {
-        // Buildings across the battle ground, one that the benchmark switches, and two props that only push.
+        // Buildings across the battle ground, and two props that only push.
         Obstacle(new Vector3(-12, 0, 40), new Vector3(8, 4, 6), 0f, true);
         Obstacle(new Vector3(12, 0, 45), new Vector3(8, 4, 6), 20f, true);
         Obstacle(new Vector3(0, 0, 60), new Vector3(14, 4, 3), 0f, true);
         Obstacle(new Vector3(-18, 0, 75), new Vector3(5, 4, 5), 45f, true);
         Obstacle(new Vector3(18, 0, 75), new Vector3(5, 4, 5), 0f, true);
-        toggled = Obstacle(new Vector3(0, 0, 20), new Vector3(4, 4, 4), 0f, true);
+        Obstacle(new Vector3(0, 0, 20), new Vector3(4, 4, 4), 0f, true);
         Obstacle(new Vector3(-6, 0, 30), new Vector3(1, 2, 1), 0f, false);
         Obstacle(new Vector3(6, 0, 85), new Vector3(1, 2, 1), 0f, false);
 
@@ -93,8 +90,54 @@ public class NavigationBench
         }
         rt.Step(Dt);
     }
+}
 
-    /// <summary>A building appears or goes, and the whole surface is rebuilt.</summary>
+/// <summary>
+/// Cost of keeping the walkable surface up to date on the full field with thirty buildings: one
+/// building switched (the cells around it are recomputed at the next update) and a whole rebuild.
+/// </summary>
+[MemoryDiagnoser]
+public class NavigationSurfaceBench
+{
+    Runtime rt = null!;
+    NavigationWorld nav = null!;
+    NavMeshObstacle toggled = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Debug.WriteToConsole = false;
+        rt = new Runtime(new RuntimeOptions { Seed = 7 });
+        rt.RegisterScene(0, "Surface", () =>
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                var go = new GameObject("building" + i);
+                go.transform.position = new Vector3(-25 + i % 6 * 10, 0, -15 + i / 6 * 28);
+                go.transform.rotation = Quat.Euler(0, i * 17 % 90, 0);
+                var o = go.AddComponent<NavMeshObstacle>();
+                o.size = new Vector3(5, 4, 5);
+                o.carving = true;
+                toggled = o;
+            }
+        });
+        rt.LoadSceneNow(0);
+        nav = rt.GetSystem<NavigationWorld>();
+        rt.Step(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => rt.Dispose();
+
+    /// <summary>A building appears or goes; the next navigation update recomputes the cells around it.</summary>
+    [Benchmark]
+    public void OneBuildingChanges()
+    {
+        toggled.carving = !toggled.carving;
+        nav.Update(0f);
+    }
+
+    /// <summary>The whole surface is rebuilt after buildings were shown or hidden.</summary>
     [Benchmark]
     public void RebuildWholeField()
     {

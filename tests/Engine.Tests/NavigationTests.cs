@@ -443,6 +443,25 @@ public class NavigationTests
     }
 
     [Fact]
+    public void SentToItsOwnPositionItHaltsWithoutComingBack()
+    {
+        using var w = new TestWorld();
+        var a = Agent(new Vector3(0, 0, 0));
+        a.SetDestination(new Vector3(0, 0, 30));
+        w.Frames(120);
+        var here = a.transform.position;
+        a.SetDestination(here);
+        w.Frames(60);
+        float slid = a.transform.position.Z - here.Z;
+        Assert.InRange(slid, 0f, a.speed * a.speed / (2f * a.acceleration) + 0.05f);
+        Assert.Equal(Vector3.Zero, a.velocity);
+        Assert.True(a.remainingDistance <= a.stoppingDistance);
+        var rest = a.transform.position;
+        w.Frames(120);
+        Assert.Equal(rest, a.transform.position);
+    }
+
+    [Fact]
     public void TurnsTowardItsMotionAtItsAngularSpeed()
     {
         using var w = new TestWorld();
@@ -469,6 +488,86 @@ public class NavigationTests
         a.transform.position = new Vector3(8, 0, 4);
         RunUntilArrived(w, a, 20f);
         LifecycleTests.AssertNear(new Vector3(0, 0, 10), a.transform.position, 0.05f);
+    }
+
+    [Fact]
+    public void TheSurfaceCoversTheFieldAndCanBeSetByTheScene()
+    {
+        using var w = new TestWorld();
+        var nav = Nav(w);
+        foreach (var p in new[] { new Vector3(-40, 0, -40), new Vector3(6, 0, -2), new Vector3(0, 0, 125), new Vector3(30, 0, 60) })
+            Assert.True(nav.IsWalkable(p), $"{p} should be walkable");
+        Assert.False(nav.IsWalkable(new Vector3(0, 0, 140)));
+
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0, 0, 0);
+        var surface = ground.AddComponent<NavSurface>();
+        surface.center = Vector3.Zero;
+        surface.size = new Vector3(20, 0, 20);
+        var a = Agent(new Vector3(0, 0, 0));
+        a.SetDestination(new Vector3(30, 0, 0));
+        RunUntilArrived(w, a, 20f);
+        var end = a.transform.position;
+        Assert.True(end.X > 9f && end.X < 9.6f && MathF.Abs(end.Z) < 0.3f, $"stopped at {end}");
+        surface.Rebuild();
+        Assert.True(nav.IsWalkable(end));
+    }
+
+    [Theory]
+    [InlineData(new[] { "#.#.#", "#.#.#", "#####" }, 1)] // a comb joined at the bottom
+    [InlineData(new[] { "#####", "#.#.#", "#.#.#" }, 1)] // joined at the top
+    [InlineData(new[] { "##.##", "##.##", "....." }, 2)]
+    [InlineData(new[] { "#.#.#", ".#.#.", "#.#.#" }, 8)] // corners do not connect
+    [InlineData(new[] { "#...#", "#.#.#", "###.#", "....#", "#####" }, 2)]
+    public void WalkableAreasAreLabelledByFourWayContact(string[] rows, int areas)
+    {
+        var g = new NavGrid();
+        int h = rows.Length, wd = rows[0].Length;
+        g.Configure(0, 0, wd, h, 1f, 0f, 0f);
+        for (int z = 0; z < h; z++)
+        {
+            for (int x = 0; x < wd; x++) g.walkable[z * wd + x] = rows[z][x] == '#' ? (byte)1 : (byte)0;
+        }
+        g.LabelAreas();
+        Assert.Equal(areas, g.labelCount);
+        // Neighbours agree; blocked cells have none.
+        for (int z = 0; z < h; z++)
+        {
+            for (int x = 0; x < wd; x++)
+            {
+                int c = z * wd + x;
+                if (g.walkable[c] == 0) { Assert.Equal(-1, g.label[c]); continue; }
+                if (x + 1 < wd && g.walkable[c + 1] != 0) Assert.Equal(g.label[c], g.label[c + 1]);
+                if (z + 1 < h && g.walkable[c + wd] != 0) Assert.Equal(g.label[c], g.label[c + wd]);
+            }
+        }
+    }
+
+    [Fact]
+    public void CopiesOfATemplateKeepTheSettingsAndWalkOnTheirOwn()
+    {
+        using var w = new TestWorld();
+        GameObject template;
+        using (w.Rt.TemplateScope())
+        {
+            template = new GameObject("soldier");
+            var t = template.AddComponent<NavMeshAgent>();
+            t.speed = 6f;
+            t.stoppingDistance = 1.5f;
+            t.avoidancePriority = 30;
+        }
+        var a = EngineObject.Instantiate(template, new Vector3(-5, 0, 0), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+        var b = EngineObject.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+        Assert.Equal(6f, a.speed);
+        Assert.Equal(1.5f, b.stoppingDistance);
+        Assert.Equal(30, b.avoidancePriority);
+        a.SetDestination(new Vector3(-5, 0, 20));
+        b.SetDestination(new Vector3(5, 0, -20));
+        RunUntilArrived(w, a, 10f);
+        RunUntilArrived(w, b, 10f);
+        Assert.True(MathF.Abs(a.transform.position.Z - 18.5f) < 0.05f, $"a at {a.transform.position}");
+        Assert.True(MathF.Abs(b.transform.position.Z + 18.5f) < 0.05f, $"b at {b.transform.position}");
+        Assert.False(template.GetComponent<NavMeshAgent>()!.hasPath);
     }
 
     [Fact]

@@ -83,7 +83,6 @@ internal sealed class NavGrid
     public byte[] walkable = [];
     public int[] label = [];
     public int labelCount;
-    int[] queue = [];
 
     public int CellCount => width * height;
 
@@ -108,7 +107,6 @@ internal sealed class NavGrid
         {
             walkable = new byte[n];
             label = new int[n];
-            queue = new int[n];
         }
         Array.Clear(walkable);
         Array.Fill(label, -1);
@@ -202,37 +200,88 @@ internal sealed class NavGrid
         return changed;
     }
 
-    /// <summary>Labels the 4-connected walkable areas.</summary>
+    /// <summary>
+    /// Labels the 4-connected walkable areas: runs of walkable cells along each row are joined with
+    /// the runs they touch in the row below, then every cell takes its run's area.
+    /// </summary>
     public void LabelAreas()
     {
-        int n = width * height;
+        int runs = 0;
+        int prevFirst = 0, prevCount = 0;
+        for (int cz = 0; cz < height; cz++)
+        {
+            int row = cz * width;
+            int first = runs;
+            int cx = 0;
+            while (cx < width)
+            {
+                while (cx < width && walkable[row + cx] == 0) cx++;
+                if (cx == width) break;
+                int x0 = cx;
+                while (cx < width && walkable[row + cx] != 0) cx++;
+                if (runs == runFrom.Length) GrowRuns();
+                runFrom[runs] = row + x0;
+                runTo[runs] = row + cx - 1;
+                runParent[runs] = runs;
+                runs++;
+            }
+            // Join with the overlapping runs of the row below.
+            int i = prevFirst, j = first, iEnd = prevFirst + prevCount, jEnd = runs;
+            while (i < iEnd && j < jEnd)
+            {
+                int a0 = runFrom[i] - (row - width), a1 = runTo[i] - (row - width);
+                int b0 = runFrom[j] - row, b1 = runTo[j] - row;
+                if (a1 < b0) { i++; continue; }
+                if (b1 < a0) { j++; continue; }
+                Union(i, j);
+                if (a1 < b1) i++;
+                else j++;
+            }
+            prevFirst = first;
+            prevCount = runs - first;
+        }
         Array.Fill(label, -1);
         int next = 0;
-        for (int start = 0; start < n; start++)
+        for (int r = 0; r < runs; r++)
         {
-            if (walkable[start] == 0 || label[start] >= 0) continue;
-            int head = 0, tail = 0;
-            queue[tail++] = start;
-            label[start] = next;
-            while (head < tail)
-            {
-                int c = queue[head++];
-                int cx = c % width, cz = c / width;
-                if (cx > 0) Visit(c - 1, next, ref tail);
-                if (cx < width - 1) Visit(c + 1, next, ref tail);
-                if (cz > 0) Visit(c - width, next, ref tail);
-                if (cz < height - 1) Visit(c + width, next, ref tail);
-            }
-            next++;
+            int root = Find(r);
+            // Roots come first in run order, so each takes the next area number when first met.
+            if (root == r) runArea[r] = next++;
+            int area = runArea[root];
+            Array.Fill(label, area, runFrom[r], runTo[r] - runFrom[r] + 1);
         }
         labelCount = next;
     }
 
-    void Visit(int c, int l, ref int tail)
+    int[] runFrom = new int[1024], runTo = new int[1024], runParent = new int[1024], runArea = new int[1024];
+
+    void GrowRuns()
     {
-        if (walkable[c] == 0 || label[c] >= 0) return;
-        label[c] = l;
-        queue[tail++] = c;
+        int n = runFrom.Length * 2;
+        Array.Resize(ref runFrom, n);
+        Array.Resize(ref runTo, n);
+        Array.Resize(ref runParent, n);
+        Array.Resize(ref runArea, n);
+    }
+
+    int Find(int r)
+    {
+        while (runParent[r] != r)
+        {
+            runParent[r] = runParent[runParent[r]];
+            r = runParent[r];
+        }
+        return r;
+    }
+
+    void Union(int a, int b)
+    {
+        a = Find(a);
+        b = Find(b);
+        if (a == b) return;
+        // The lower run index stays the root, so roots are met before their members.
+        if (a < b) runParent[b] = a;
+        else runParent[a] = b;
     }
 
     /// <summary>

@@ -90,7 +90,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         get
         {
-            float y = world?.GroundY ?? 0f;
+            float y = world?.groundY ?? 0f;
             if (hasDest) return new Vector3(destX, y, destZ);
             return placed ? new Vector3(px, y, pz) : transform.position;
         }
@@ -152,7 +152,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The simulated position (the transform's position while <see cref="updatePosition"/> is on).</summary>
     public Vector3 nextPosition
     {
-        get => placed ? new Vector3(px, world?.GroundY ?? 0f, pz) : transform.position;
+        get => placed ? new Vector3(px, world?.groundY ?? 0f, pz) : transform.position;
         set
         {
             CheckPoint(value, nameof(nextPosition));

@@ -66,7 +66,6 @@ public sealed class NavigationWorld : EngineSystem
     int cacheCount, cacheNext;
     Vector2[] cornerScratch = new Vector2[64];
 
-    // Per-frame snapshot and spatial hash of the agents.
     /// <summary>An agent as it stood at the start of the frame's movement, stored in bin order.</summary>
     struct Snap
     {
@@ -93,11 +92,17 @@ public sealed class NavigationWorld : EngineSystem
         set => budget = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the search budget must be at least 1");
     }
 
-    /// <summary>How far from the surface an agent may stand and still be placed on it.</summary>
-    public float placementRange { get; set; } = 8f;
+    float placement = 8f;
+
+    /// <summary>How far from the walkable surface an agent may stand and still be placed on it.</summary>
+    public float placementRange
+    {
+        get => placement;
+        set => placement = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the placement range must be a finite distance of 0 or more");
+    }
 
     /// <summary>Height of the ground.</summary>
-    public float GroundY => surfY;
+    public float groundY => surfY;
 
     public Vector3 surfaceMin => new(surfMinX, surfY, surfMinZ);
 
@@ -116,26 +121,11 @@ public sealed class NavigationWorld : EngineSystem
 
     internal long ExpansionCount { get; private set; }
 
-
     /// <summary>Searches answered from a recent path.</summary>
     internal int CacheHits { get; private set; }
 
-    /// <summary>Grid updates applied so far.</summary>
-    internal int RebuildCount { get; private set; }
-
     /// <summary>Search work (node expansions and line tests) spent in the last frame.</summary>
     internal int LastFrameWork { get; private set; }
-
-    internal int AgentCount => agentCount;
-
-    internal NavGrid Grid
-    {
-        get
-        {
-            ApplyDirty();
-            return grid;
-        }
-    }
 
     // ---------------- the surface ----------------
 
@@ -181,15 +171,6 @@ public sealed class NavigationWorld : EngineSystem
     {
         ApplyDirty();
         return grid.IsWalkablePoint(point.X, point.Z);
-    }
-
-    /// <summary>The walkable point nearest to (x, z), searched up to <paramref name="maxDistance"/>.</summary>
-    internal bool Nearest(float x, float z, float maxDistance, out Vector3 point)
-    {
-        ApplyDirty();
-        bool ok = grid.Nearest(x, z, -1, maxDistance, out float rx, out float rz);
-        point = new Vector3(rx, surfY, rz);
-        return ok;
     }
 
     void MarkDirty(in Footprint f)
@@ -267,7 +248,6 @@ public sealed class NavigationWorld : EngineSystem
             carvers[n++] = f;
         }
         bool changed = grid.Rasterize(x0, z0, x1, z1, carvers, n, out int cx0, out int cz0, out int cx1, out int cz1);
-        RebuildCount++;
         if (!changed && !reconfigured) return;
         grid.LabelAreas();
         if (reconfigured) AfterSurfaceChange(0, 0, grid.width - 1, grid.height - 1, true);
@@ -307,7 +287,7 @@ public sealed class NavigationWorld : EngineSystem
                 }
             }
             if (!a.hasDest || a.pending) continue;
-            if (full || a.partial || a.crowdEnded || PathTouches(a, rx0, rz0, rx1, rz1) ||
+            if (full || a.partial || PathTouches(a, rx0, rz0, rx1, rz1) ||
                 (a.reqX >= rx0 && a.reqX <= rx1 && a.reqZ >= rz0 && a.reqZ <= rz1))
                 RequestPath(a);
         }
@@ -458,7 +438,7 @@ public sealed class NavigationWorld : EngineSystem
         if (a.placed) return true;
         ApplyDirty();
         var p = a.transform.position;
-        if (!grid.Nearest(p.X, p.Z, -1, placementRange, out float x, out float z)) return false;
+        if (!grid.Nearest(p.X, p.Z, -1, placement, out float x, out float z)) return false;
         a.px = x;
         a.pz = z;
         a.placed = true;
@@ -517,7 +497,7 @@ public sealed class NavigationWorld : EngineSystem
     {
         if (a.slot < 0) return false;
         ApplyDirty();
-        if (!grid.Nearest(x, z, -1, placementRange, out float nx, out float nz)) return false;
+        if (!grid.Nearest(x, z, -1, placement, out float nx, out float nz)) return false;
         a.px = nx;
         a.pz = nz;
         a.placed = true;
@@ -850,7 +830,7 @@ public sealed class NavigationWorld : EngineSystem
                 a.px = p.X;
                 a.pz = p.Z;
             }
-            else if (grid.Nearest(p.X, p.Z, -1, placementRange, out float x, out float z))
+            else if (grid.Nearest(p.X, p.Z, -1, placement, out float x, out float z))
             {
                 a.px = x;
                 a.pz = z;
@@ -1038,7 +1018,8 @@ public sealed class NavigationWorld : EngineSystem
     /// <summary>
     /// A stopped agent nudged by others stays stopped where it is while it is within one radius of
     /// its stopping point (so its remaining distance stays within its stopping distance); pushed
-    /// farther, it walks back.
+    /// farther, it walks back. One that is still braking, or that stopped at the edge of a crowd,
+    /// stops wherever it comes to rest.
     /// </summary>
     static void KeepStopped(NavMeshAgent a, float x, float z, float r, bool finalLeg, float stopAt)
     {
@@ -1048,8 +1029,9 @@ public sealed class NavigationWorld : EngineSystem
             if (a.RemainingAlongPath() > a.stoppingDistance + ArriveSlack * 5f) a.arrived = false;
             return;
         }
-        if (a.crowdEnded)
+        if (a.crowdEnded || a.vx != 0f || a.vz != 0f)
         {
+            // Stopped at the edge of a crowd, or still braking: where it comes to rest is its stop.
             a.endX = x;
             a.endZ = z;
             a.corners[last] = new Vector2(x, z);
