@@ -38,9 +38,8 @@ public class Fade : Behaviour
         Tweens.Kill(image);
         image.enabled = true;
         image.color = image.color.WithAlpha(1f);
-        Tweens.To(() => image.color.a, a => image.color = image.color.WithAlpha(a), 0f, delay)
+        image.TweenFade(0f, delay)
             .SetDelay(0.1f)
-            .SetTarget(image)
             .OnComplete(() => image.enabled = false);
     }
 }
