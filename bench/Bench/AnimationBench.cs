@@ -72,7 +72,7 @@ public class AnimationBench
         rt.Step(1f / 60f);
     }
 
-    static GameObject Model(Transform parent)
+    internal static GameObject Model(Transform parent)
     {
         var model = Part("Model", parent, Vector3.Zero, PrimitiveMesh.Capsule, new Vector3(0.01f));
         var body = Part("Body", model.transform, new Vector3(0, 1, 0), PrimitiveMesh.Box, new Vector3(0.6f, 0.8f, 0.4f));
@@ -97,7 +97,7 @@ public class AnimationBench
         return go;
     }
 
-    static AnimatorController Controller()
+    internal static AnimatorController Controller()
     {
         var idle = new AnimationClip("Idle", 1.2f, loop: true)
             .Move("Body", (0f, 0, 1, 0), (0.6f, 0, 1.03f, 0), (1.2f, 0, 1, 0)).Smooth()
