@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Engine;
 
 namespace Kestrune;
@@ -5,4 +6,6 @@ namespace Kestrune;
 /// <summary>A rideable mount.</summary>
 public class MountAI : Behaviour
 {
+    /// <summary>Added to the camera rig's goal while this mount is ridden.</summary>
+    public Vector3 cameraOffset;
 }
