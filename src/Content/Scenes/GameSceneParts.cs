@@ -10,4 +10,16 @@ internal sealed class GameSceneParts
 
     /// <summary>The screen canvas (1080 x 1920 reference) that every screen widget sits under.</summary>
     public Canvas Canvas = null!;
+
+    /// <summary>The hero; his health bar is his <see cref="PlayerController.uIHealth"/>.</summary>
+    public PlayerController Hero = null!;
+
+    /// <summary>Where the hero's health bar belongs: above his head, a child of the hero.</summary>
+    public Transform HeroHealthBarAnchor = null!;
+
+    /// <summary>The on-screen stick the hero and the popups share.</summary>
+    public DynamicJoystick Joystick = null!;
+
+    /// <summary>The camera rig; the camera is its child.</summary>
+    public FollowTarget CameraRig = null!;
 }

@@ -1,10 +1,325 @@
+using System.Numerics;
+using Kestrune.Engine;
+using static Kestrune.Content.PrimitiveModel;
+
 namespace Kestrune.Content;
 
 /// <summary>The hero, the camera rig and the on-screen stick.</summary>
 internal static class HeroContent
 {
+    /// <summary>Where the hero stands when the game starts: by the town hall, facing the enemy.</summary>
+    public static readonly Vector3 StartPosition = new(6f, 0f, -2f);
+
+    public const float WalkSpeed = 5f;
+    public const int StackBricks = 30;
+
+    /// <summary>The camera's pose in the rig: the normal view looks down at 42 degrees from behind.</summary>
+    public static readonly Vector3 NormalViewPosition = new(0f, 8.7f, -9.7f);
+    public static readonly Vector3 ThirdPersonPosition = new(0f, 4.6f, -8.3f);
+    public static readonly Vector3 CloseUpPosition = new(0f, 6.3f, -5.9f);
+    public static readonly Vector3 CloseUpThirdPersonPosition = new(0f, 3.45f, -5.6f);
+
     public static void Build(GameSceneParts scene)
     {
-        _ = scene;
+        scene.Joystick = BuildJoystick(scene.Canvas);
+        scene.Hero = BuildHero(scene);
+        scene.Data.playerLife = scene.Hero.life ?? scene.Hero.GetComponent<ALife>();
+        scene.CameraRig = BuildCameraRig(scene);
+    }
+
+    // ---------------- the hero ----------------
+
+    static PlayerController BuildHero(GameSceneParts scene)
+    {
+        var hero = new GameObject("Player") { tag = Tag.Player, layer = Layer.Player };
+        hero.transform.SetPositionAndRotation(StartPosition, Quaternion.Identity);
+        var body = hero.AddComponent<CharacterController>();
+        body.center = new Vector3(0f, 1f, 0f);
+        body.radius = 0.5f;
+        body.height = 2f;
+        var agent = hero.AddComponent<NavMeshAgent>();
+        agent.radius = 0.5f;
+        agent.updateRotation = false;
+        var life = hero.AddComponent<PlayerLife>();
+        life.health = PlayerController.FullHealth(0);
+
+        // The visible model: the skins and the tools they hold.
+        var model = Pivot(hero.transform, "Model", Vector3.Zero);
+        var holder = Pivot(model, "ModelHolder", Vector3.Zero);
+        var skins = new SkinInfo[HeroModel.Outfits.Length];
+        var weapons = Pivot(model, "WeaponHolder", Vector3.Zero);
+        var swordPoint = Pivot(weapons, "SwordPoint", Vector3.Zero);
+        var shieldPoint = Pivot(weapons, "ShieldPoint", Vector3.Zero);
+        var axePoint = Pivot(weapons, "AxePoint", Vector3.Zero);
+        var swordMirror = swordPoint.gameObject.AddComponent<MirrorTransform>();
+        var shieldMirror = shieldPoint.gameObject.AddComponent<MirrorTransform>();
+        var axeMirror = axePoint.gameObject.AddComponent<MirrorTransform>();
+        for (int i = 0; i < skins.Length; i++)
+        {
+            var (root, handL, handR) = HeroModel.Build(holder, HeroModel.Outfits[i]);
+            var animator = root.gameObject.AddComponent<Animator>();
+            animator.runtimeAnimatorController = HeroAnimations.Controller;
+            root.gameObject.AddComponent<AnimationEvents>();
+            var changer = root.gameObject.AddComponent<SkinChanger>();
+            changer.leftHand = handL;
+            changer.rightHand = handR;
+            changer.axePoint = axeMirror;
+            changer.swordPoint = swordMirror;
+            changer.sheildPoint = shieldMirror;
+            skins[i] = new SkinInfo { animator = animator, swordPoint = handR, axePoint = handR, shieldPoint = handL };
+            root.gameObject.SetActive(i == 0);
+        }
+        swordMirror.copyFrom = skins[0].swordPoint;
+        shieldMirror.copyFrom = skins[0].shieldPoint;
+        axeMirror.copyFrom = skins[0].axePoint;
+
+        HeroTools.Swords(swordPoint);
+        HeroTools.Shields(shieldPoint);
+        var (axe, axeTrailPoint) = HeroTools.Axe(axePoint);
+        var axeTrail = axeTrailPoint.gameObject.AddComponent<TrailRenderer>();
+        axeTrail.time = 0.12f;
+        axeTrail.startWidth = 0.22f;
+        axeTrail.endWidth = 0f;
+        axeTrail.startColor = Color.Rgb(255, 255, 255, 150);
+        axeTrail.endColor = Color.Rgb(255, 255, 255, 0);
+        axeTrail.minVertexDistance = 0.05f;
+
+        // The sword's swing trail streams from its blade, following the sword's holder.
+        var swordTrail = Pivot(weapons, "SwordTrail", Vector3.Zero);
+        swordTrail.gameObject.AddComponent<MirrorTransform>().copyFrom = swordPoint;
+        var trailTip = Pivot(swordTrail, "Tip", new Vector3(0f, -0.6f, 0.5f));
+        var weaponTrail = trailTip.gameObject.AddComponent<TrailRenderer>();
+        weaponTrail.emitting = false;
+        weaponTrail.time = 0.25f;
+        weaponTrail.startWidth = 0.45f;
+        weaponTrail.endWidth = 0f;
+        weaponTrail.startColor = Color.Rgb(210, 235, 255, 190);
+        weaponTrail.endColor = Color.Rgb(150, 200, 255, 0);
+        weaponTrail.minVertexDistance = 0.05f;
+
+        var swordSparkles = Sparkles(weapons, "SwordLevelUp", new Vector3(0.45f, 1.3f, 0.2f), Color.Rgb(255, 220, 120), Color.Rgb(255, 255, 255));
+        var shieldSparkles = Sparkles(weapons, "ShieldLevelUp", new Vector3(-0.45f, 1.2f, 0.2f), Color.Rgb(120, 190, 255), Color.Rgb(255, 255, 255));
+
+        // The brick stack on the back and the block behind it.
+        var depositor = Pivot(hero.transform, "RockDepositPoint", new Vector3(0f, 0f, PlayerController.StackDepth(0)));
+        for (int i = 0; i < StackBricks; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var at = new Vector3((col - 1) * 0.19f, 1.02f + row * 0.145f, -0.22f);
+            var tint = (i + row) % 2 == 0 ? Palette.Brick : Palette.BrickDark;
+            Box(depositor, "Brick", at, new Vector3(0.18f, 0.13f, 0.26f), tint, new Vector3(0f, (i * 13 % 9) - 4f, 0f), shadow: true);
+        }
+        var stackShadow = Pivot(hero.transform, "StackShadow", Vector3.Zero);
+        var rockDepositor = depositor.gameObject.AddComponent<PlayerRockDepositor>();
+        rockDepositor.shadowCast = stackShadow;
+
+        var front = new GameObject("FrontCollider") { layer = Layer.Player };
+        front.transform.SetParent(hero.transform, false);
+        front.transform.localPosition = new Vector3(0f, 1f, 0.85f);
+        var frontBox = front.AddComponent<BoxCollider>();
+        frontBox.isTrigger = true;
+        frontBox.size = new Vector3(1.1f, 2f, 1f);
+        var frontCollider = front.AddComponent<FrontCollider>();
+
+        var walkDust = WalkDust(hero.transform);
+        var levelUp = LevelUpGlow(hero.transform);
+        var portal = RevivePortal(hero.transform);
+        scene.HeroHealthBarAnchor = Pivot(hero.transform, "HealthBarAnchor", new Vector3(0f, 2.55f, 0f));
+
+        var pc = hero.AddComponent<PlayerController>();
+        pc.joystick = scene.Joystick;
+        pc.animator = skins[0].animator;
+        pc.weaponHolder = weapons;
+        pc.rockDepositePoint = depositor;
+        pc.playerHealthParticle = levelUp;
+        pc.playerWalkParticle = walkDust;
+        pc.revivePortal = portal;
+        hero.AddComponent<JoystickMovement>().moveSpeed = WalkSpeed;
+
+        var tools = hero.AddComponent<PlayerWeaponController>();
+        tools.axePoint = axePoint;
+        tools.swordPoint = swordPoint;
+        tools.shieldPoint = shieldPoint;
+        tools.weaponTrail = weaponTrail;
+        tools.animator = skins[0].animator;
+        tools.frontCollider = frontCollider;
+        tools.rockDepositor = rockDepositor;
+        tools.axeModel = axe;
+        tools.axeIdlePos = HeroTools.AxeIdlePos;
+        tools.axeIdleRotation = HeroTools.AxeIdleRotation;
+        tools.axeHitPos = HeroTools.AxeHitPos;
+        tools.axeHitRotation = HeroTools.AxeHitRotation;
+        tools.swordUpdateParticle = swordSparkles;
+        tools.shieldUpgradeParticle = shieldSparkles;
+
+        var relay = hero.AddComponent<AnimateMovement>();
+        relay.animator = skins[0].animator;
+        var selector = hero.AddComponent<SkinSelector>();
+        selector.playerController = pc;
+        selector.playerWeaponController = tools;
+        selector.animatorMovement = relay;
+        selector.swordPointMirror = swordMirror;
+        selector.axePointMirror = axeMirror;
+        selector.shieldPointMirror = shieldMirror;
+        selector.skinInfos = skins;
+
+        // Components found at creation, so the scene's builders can wire to them before it starts.
+        pc.life = life;
+        return pc;
+    }
+
+    static ParticleSystem WalkDust(Transform hero)
+    {
+        var go = new GameObject("WalkDust");
+        go.transform.SetParent(hero, false);
+        go.transform.localPosition = new Vector3(0f, 0.05f, -0.15f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.loop = true;
+        ps.duration = 1f;
+        ps.rateOverTime = 7f;
+        ps.startLifetime = ParticleRange.Between(0.35f, 0.6f);
+        ps.startSpeed = ParticleRange.Between(0.3f, 0.8f);
+        ps.startSize = ParticleRange.Between(0.18f, 0.32f);
+        ps.startColor = ParticleColor.Between(Color.Rgb(230, 210, 170, 170), Color.Rgb(210, 190, 150, 120));
+        ps.shape = ParticleShape.Cone(35f, 0.25f);
+        ps.sizeOverLifetime = new ParticleCurve((0f, 0.6f), (1f, 1.4f));
+        ps.colorOverLifetime = ParticleGradient.FadeOut;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.maxParticles = 24;
+        return ps;
+    }
+
+    static ParticleSystem LevelUpGlow(Transform hero)
+    {
+        var go = new GameObject("LevelUpGlow");
+        go.transform.SetParent(hero, false);
+        go.transform.localPosition = new Vector3(0f, 0.1f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.loop = false;
+        ps.playOnAwake = false;
+        ps.duration = 0.6f;
+        ps.rateOverTime = 50f;
+        ps.bursts = [new ParticleBurst(0f, 24)];
+        ps.startLifetime = ParticleRange.Between(0.7f, 1.2f);
+        ps.startSpeed = ParticleRange.Between(1.8f, 3.4f);
+        ps.startSize = ParticleRange.Between(0.12f, 0.26f);
+        ps.startColor = ParticleColor.Between(Color.Rgb(120, 255, 140), Color.Rgb(255, 240, 120));
+        ps.shape = ParticleShape.Cone(12f, 0.7f);
+        ps.sizeOverLifetime = new ParticleCurve((0f, 1f), (1f, 0f));
+        ps.maxParticles = 80;
+        return ps;
+    }
+
+    static ParticleSystem Sparkles(Transform parent, string name, Vector3 at, Color a, Color b)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.loop = false;
+        ps.playOnAwake = false;
+        ps.duration = 0.4f;
+        ps.rateOverTime = 0f;
+        ps.bursts = [new ParticleBurst(0f, 26)];
+        ps.startLifetime = ParticleRange.Between(0.4f, 0.8f);
+        ps.startSpeed = ParticleRange.Between(1.2f, 2.6f);
+        ps.startSize = ParticleRange.Between(0.08f, 0.18f);
+        ps.startColor = ParticleColor.Between(a, b);
+        ps.gravityModifier = -0.2f;
+        ps.shape = ParticleShape.Sphere(0.25f);
+        ps.colorOverLifetime = ParticleGradient.FadeOut;
+        ps.maxParticles = 40;
+        return ps;
+    }
+
+    static GameObject RevivePortal(Transform hero)
+    {
+        var go = new GameObject("RevivePortal");
+        go.transform.SetParent(hero, false);
+        var glow = new Material(Color.Rgb(110, 220, 255, 150), "PortalGlow") { unlit = true, emission = new Color(0.2f, 0.5f, 0.6f) };
+        Rod(go.transform, "Disc", new Vector3(0f, 0.02f, 0f), new Vector3(2.4f, 0.02f, 2.4f), glow);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.loop = false;
+        ps.duration = 1.6f;
+        ps.rateOverTime = 40f;
+        ps.startLifetime = ParticleRange.Between(0.6f, 1.1f);
+        ps.startSpeed = ParticleRange.Between(1.5f, 3f);
+        ps.startSize = ParticleRange.Between(0.1f, 0.22f);
+        ps.startColor = ParticleColor.Between(Color.Rgb(120, 220, 255), Color.Rgb(230, 250, 255));
+        ps.shape = ParticleShape.Cone(5f, 1.1f);
+        ps.colorOverLifetime = ParticleGradient.FadeOut;
+        ps.maxParticles = 90;
+        // The portal puts itself away when its effect has run.
+        ps.stopAction = ParticleStopAction.Disable;
+        go.SetActive(false);
+        return go;
+    }
+
+    // ---------------- the camera ----------------
+
+    static FollowTarget BuildCameraRig(GameSceneParts scene)
+    {
+        var rig = new GameObject("CameraRig");
+        rig.transform.position = scene.Hero.transform.position;
+        var cam = scene.Camera.transform;
+        cam.SetParent(rig.transform, false);
+        cam.localPosition = NormalViewPosition;
+        cam.localEulerAngles = FollowTarget.NormalRotation;
+        var follow = rig.AddComponent<FollowTarget>();
+        follow.target = scene.Hero.transform;
+        follow.mainCamera = scene.Camera;
+        follow.cameraPosition = ThirdPersonPosition;
+        follow.zoomCameraPos = CloseUpPosition;
+        follow.zoomCameraPosTPS = CloseUpThirdPersonPosition;
+        return follow;
+    }
+
+    // ---------------- the stick ----------------
+
+    static DynamicJoystick BuildJoystick(Canvas canvas)
+    {
+        // The touch area: the lower part of the screen, drawn as nothing.
+        var area = new GameObject("Joystick");
+        area.transform.SetParent(canvas.transform, false);
+        var rt = area.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(1f, 0.62f);
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        var touch = area.AddComponent<Image>();
+        touch.color = Color.Clear;
+
+        var bg = new GameObject("Background");
+        bg.transform.SetParent(area.transform, false);
+        var bgRect = bg.AddComponent<RectTransform>();
+        bgRect.anchorMin = Vector2.Zero;
+        bgRect.anchorMax = Vector2.Zero;
+        bgRect.sizeDelta = new Vector2(340f, 340f);
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.sprite = Sprites.Circle;
+        bgImage.color = new Color(0.1f, 0.12f, 0.18f, 0.28f);
+        bgImage.raycastTarget = false;
+        var ring = new GameObject("Ring");
+        ring.transform.SetParent(bg.transform, false);
+        RectTransform.Of(ring).Stretch();
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.sprite = Sprites.Ring;
+        ringImage.color = new Color(1f, 1f, 1f, 0.75f);
+        ringImage.raycastTarget = false;
+
+        var knob = new GameObject("Handle");
+        knob.transform.SetParent(bg.transform, false);
+        var knobRect = knob.AddComponent<RectTransform>();
+        knobRect.sizeDelta = new Vector2(150f, 150f);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.sprite = Sprites.Circle;
+        knobImage.color = new Color(1f, 1f, 1f, 0.9f);
+        knobImage.raycastTarget = false;
+
+        var stick = area.AddComponent<DynamicJoystick>();
+        stick.background = bgRect;
+        stick.handle = knobRect;
+        area.AddComponent<JoystickKeys>().joystick = stick;
+        return stick;
     }
 }

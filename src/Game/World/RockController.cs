@@ -34,6 +34,9 @@ public class RockController : Behaviour
     /// <summary>Pieces hit.</summary>
     [RuntimeState] public int stoneBroken;
 
+    /// <summary>The rock has left <see cref="RockList"/> after its re-creation was scheduled.</summary>
+    [RuntimeState] public bool leftList;
+
     // the layer each hit piece had, until its flight
     readonly Dictionary<Collider, int> layerBeforeHit = new();
     readonly List<Collider> scratch = new(16);
@@ -111,11 +114,23 @@ public class RockController : Behaviour
             if (Alive(spawner)) spawner!.StartCoroutine(spawner.SpawnWithDelay(transform.position, transform.rotation));
             else Debug.LogError("No RockSpawner in the scene: the rock '" + name + "' is not re-created.", this);
             spawnDone = true;
-            Helper.Wait(this, LeaveListDelay, () => RockList.Remove(transform));
+            Helper.Wait(this, LeaveListDelay, LeaveList);
         }
         Destroy(piece);
-        // An emptied rock whose copy is on its way goes too.
-        if (spawnDone && PiecesLeft() == 0) Destroy(gameObject);
+        DestroyWhenEmpty();
+    }
+
+    void LeaveList()
+    {
+        RockList.Remove(transform);
+        leftList = true;
+        DestroyWhenEmpty();
+    }
+
+    // An emptied rock whose copy is on its way goes too, once it has left the list.
+    void DestroyWhenEmpty()
+    {
+        if (spawnDone && leftList && PiecesLeft() == 0) Destroy(gameObject);
     }
 
     /// <summary>Pieces still on the rock or on their way, not counting those being destroyed.</summary>
