@@ -1,0 +1,291 @@
+using System.Numerics;
+using Kestrune.Content;
+using Kestrune.Engine;
+
+namespace Kestrune.Game.Tests;
+
+/// <summary>The hero's axe and sword in the real game scene.</summary>
+public class HeroToolsTests
+{
+    /// <summary>A soldier as far as the hero's sword cares.</summary>
+    public sealed class Soldier : Behaviour, INPCController
+    {
+        public NPCState state { get; set; }
+        public int struck;
+
+        public void AttackedByPlayer(Transform player) => struck++;
+    }
+
+    static (GameWorld w, PlayerController hero, PlayerWeaponController tools) Load(int damage = 0, int armor = 0)
+    {
+        var w = new GameWorld();
+        w.Rt.Store.SetInt(nameof(PPKeys.DamageLevel), damage);
+        w.Rt.Store.SetInt(nameof(PPKeys.ArmorLevel), armor);
+        w.LoadGame();
+        var hero = w.Find<PlayerController>();
+        return (w, hero, hero.playerWeapon!);
+    }
+
+    static int Shown(Transform holder, int from)
+    {
+        int found = -1;
+        for (int i = from; i < holder.childCount; i++)
+        {
+            if (!holder.GetChild(i).gameObject.activeSelf) continue;
+            Assert.Equal(-1, found);
+            found = i;
+        }
+        return found;
+    }
+
+    /// <summary>An enemy standing at a point: a solid box on the Enemy layer with health.</summary>
+    static GameObject Enemy(Vector3 at, bool soldier = false)
+    {
+        var go = new GameObject("Enemy") { tag = Tag.Enemy, layer = Layer.Enemy };
+        go.transform.position = at;
+        go.AddComponent<BoxCollider>().center = new Vector3(0f, 1f, 0f);
+        go.AddComponent<NPCLife>().health = 100;
+        if (soldier) go.AddComponent<Soldier>();
+        return go;
+    }
+
+    static Vector3 InFront(PlayerController hero, float ahead = 0.9f, float side = 0f) =>
+        hero.transform.position + hero.transform.forward * ahead + hero.transform.right * side;
+
+    [Theory]
+    [InlineData(0, 0, 1, 10, 0)]
+    [InlineData(5, 7, 6, 20, 7)]
+    [InlineData(19, 19, 20, 48, 19)]
+    [InlineData(99, 40, 20, 208, 19)]
+    // levels below zero (an edited save) show the first models
+    [InlineData(-5, -3, 1, 10, 0)]
+    public void The_saved_levels_pick_the_sword_and_shield_and_the_damage(int damage, int armor, int swordChild, int deal, int shieldChild)
+    {
+        var (w, _, tools) = Load(damage, armor);
+        using (w)
+        {
+            Assert.Equal(HeroTools.SwordModels + 1, tools.swordPoint!.childCount);
+            Assert.Equal(HeroTools.ShieldModels, tools.shieldPoint!.childCount);
+            Assert.Equal(swordChild, Shown(tools.swordPoint, 1));
+            Assert.False(tools.swordPoint.GetChild(0).gameObject.activeSelf);
+            Assert.Equal(shieldChild, Shown(tools.shieldPoint, 0));
+            Assert.Equal(deal, tools.damageDeal);
+            // the hero starts in axe mode, with no level-up gesture
+            Assert.True(tools.axePoint!.gameObject.activeSelf);
+            Assert.False(tools.swordPoint.gameObject.activeSelf);
+            Assert.False(tools.shieldPoint.gameObject.activeSelf);
+            Assert.False(tools.swordUpdateParticle!.isEmitting);
+            Assert.False(tools.shieldUpgradeParticle!.isEmitting);
+            w.Frames(3);
+            Assert.True(tools.animator!.GetCurrentAnimatorStateInfo(1).IsName("Empty"));
+        }
+    }
+
+    [Fact]
+    public void Each_sword_is_longer_than_the_one_before()
+    {
+        var (w, _, tools) = Load();
+        using (w)
+        {
+            float last = 0f;
+            for (int i = 1; i < tools.swordPoint!.childCount; i++)
+            {
+                float len = tools.swordPoint.GetChild(i).Find("Blade")!.localScale.Y;
+                Assert.True(len > last);
+                last = len;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_level_up_gestures_only_while_the_arms_are_free(bool swinging, bool gesture)
+    {
+        var (w, _, tools) = Load();
+        using (w)
+        {
+            var a = tools.animator!;
+            if (swinging) a.Play("AxeChop", 1);
+            w.Rt.Store.SetInt(nameof(PPKeys.DamageLevel), 3);
+            EventsController.RaiseDamageLevelUpEvent();
+            Assert.Equal(4, Shown(tools.swordPoint!, 1));
+            Assert.True(tools.swordPoint!.gameObject.activeSelf);
+            Assert.Equal(gesture, tools.swordUpdateParticle!.isEmitting);
+            w.Frames(1);
+            Assert.Equal(gesture, a.GetCurrentAnimatorStateInfo(1).IsName("SwordUp") || a.GetNextAnimatorStateInfo(1).IsName("SwordUp"));
+
+            w.Frames(90);
+            if (swinging) a.Play("AxeChop", 1);
+            w.Rt.Store.SetInt(nameof(PPKeys.ArmorLevel), 2);
+            EventsController.RaiseArmorLevelUpEvent();
+            Assert.Equal(2, Shown(tools.shieldPoint!, 0));
+            Assert.Equal(gesture, tools.shieldUpgradeParticle!.isEmitting);
+        }
+    }
+
+    [Fact]
+    public void The_sword_swings_while_an_enemy_is_in_front_and_stops_when_the_last_one_leaves()
+    {
+        var (w, hero, tools) = Load();
+        using (w)
+        {
+            var a = Enemy(InFront(hero, 1.1f, -0.3f));
+            var b = Enemy(InFront(hero, 1.1f, 0.3f));
+            w.Frames(2);
+            Assert.Equal(2, tools.colFound);
+            Assert.True(tools.animator!.GetBool("SwordAttack"));
+            Assert.True(tools.swordPoint!.gameObject.activeSelf);
+            Assert.False(tools.axePoint!.gameObject.activeSelf);
+            a.transform.position += new Vector3(0f, 0f, -20f);
+            w.Frames(2);
+            Assert.Equal(1, tools.colFound);
+            Assert.True(tools.animator.GetBool("SwordAttack"));
+            EngineObject.Destroy(b);
+            w.Frames(2);
+            Assert.Equal(0, tools.colFound);
+            Assert.False(tools.animator.GetBool("SwordAttack"));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sword_hit_damages_enemies_in_front_and_tells_soldiers_or_the_town_hall(bool soldier)
+    {
+        var (w, hero, tools) = Load(damage: 5);
+        using (w)
+        {
+            var enemy = Enemy(InFront(hero, 1.2f), soldier);
+            var far = Enemy(InFront(hero, 6f), soldier);
+            w.Frames(2);
+            var townHall = new List<Transform>();
+            var dealt = new List<(int, Vector3)>();
+            Action<Transform> th = t => townHall.Add(t);
+            Action<int, Vector3> dd = (d, p) => dealt.Add((d, p));
+            EventsController.OnPlayerAttackTownhallEvent += th;
+            EventsController.OnPlayerDamageDealEvent += dd;
+            tools.SwordAttackCallback();
+            EventsController.OnPlayerAttackTownhallEvent -= th;
+            EventsController.OnPlayerDamageDealEvent -= dd;
+            Assert.Equal(80, enemy.GetComponent<ALife>()!.health);
+            Assert.Equal(100, far.GetComponent<ALife>()!.health);
+            Assert.Equal((20, enemy.transform.position), Assert.Single(dealt));
+            if (soldier)
+            {
+                Assert.Equal(1, enemy.GetComponent<Soldier>()!.struck);
+                Assert.Empty(townHall);
+            }
+            else Assert.Same(hero.transform, Assert.Single(townHall));
+        }
+    }
+
+    [Fact]
+    public void An_axe_swing_that_hits_nothing_puts_the_axe_back_after_0_6_s()
+    {
+        var (w, _, tools) = Load();
+        using (w)
+        {
+            var axe = tools.axeModel!;
+            axe.localPosition = tools.axeHitPos;
+            axe.localEulerAngles = tools.axeHitRotation;
+            tools.AxeAttackCallback();
+            w.Seconds(0.3f);
+            Assert.True(Vector3.Distance(tools.axeHitPos, axe.localPosition) < 1e-4f);
+            w.Seconds(0.32f);
+            Assert.True(Vector3.Distance(tools.axeIdlePos, axe.localPosition) < 1e-4f);
+            Assert.True(Quat.Angle(Quat.Euler(tools.axeIdleRotation), axe.localRotation) < 0.01f);
+        }
+    }
+
+    [Fact]
+    public void The_enemy_half_draws_the_sword_and_its_marker_switches_off()
+    {
+        var (w, hero, tools) = Load();
+        using (w)
+        {
+            var marker = w.Rt.FindByName("EnemyBase")!;
+            hero.DoTeleport(new Vector3(0f, 0f, FieldContent.CommandLineZ - 3f));
+            w.Seconds(0.3f);
+            var stick = new StickDriver(w.Rt);
+            for (int i = 0; i < 60 && !tools.swordPoint!.gameObject.activeSelf; i++)
+            {
+                stick.Push(Vector3.UnitZ);
+                w.Frames(1);
+            }
+            Assert.True(tools.swordPoint!.gameObject.activeSelf);
+            Assert.True(hero.transform.position.Z < FieldContent.CommandLineZ + 1.5f);
+            for (int i = 0; i < 90 && marker.activeSelf; i++)
+            {
+                stick.Push(Vector3.UnitZ);
+                w.Frames(1);
+            }
+            Assert.False(marker.activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData("UseRock", false)]
+    [InlineData("ReachHome", false)]
+    [InlineData("EndMount", true)]
+    public void Events_switch_the_tool_mode(string which, bool sword)
+    {
+        var (w, _, tools) = Load();
+        using (w)
+        {
+            if (sword) tools.ReadyForMine();
+            else tools.ReadyForAttack();
+            var seen = new List<bool>();
+            tools.OnShowWeapon += seen.Add;
+            switch (which)
+            {
+                case "UseRock": EventsController.RaiseUseRockEvent(); break;
+                case "ReachHome": EventsController.RaiseReachHomeEvent(); break;
+                default: EventsController.RaiseEndMountEvent(new GameObject("Mount").AddComponent<MountAI>()); break;
+            }
+            Assert.Equal(sword, tools.swordPoint!.gameObject.activeSelf);
+            Assert.Equal(!sword, tools.axePoint!.gameObject.activeSelf);
+            Assert.Equal(sword, Assert.Single(seen));
+        }
+    }
+
+    [Fact]
+    public void A_close_up_lock_turns_the_hero_to_the_camera_with_the_sword_out()
+    {
+        var (w, hero, tools) = Load();
+        using (w)
+        {
+            try
+            {
+                var stick = (DynamicJoystick)hero.joystick!;
+                stick.zoomCallback = true;
+                stick.DisableInput();
+                Assert.True(tools.swordPoint!.gameObject.activeSelf);
+                w.Seconds(0.3f);
+                Assert.True(Quat.Angle(Quat.Euler(0f, 180f, 0f), hero.transform.localRotation) < 0.5f);
+                Assert.False(stick.enabled);
+            }
+            finally
+            {
+                DynamicJoystick.OnInputDisableEvent = null;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_swing_trail_shows_for_a_second_from_the_latest_swing()
+    {
+        var (w, _, tools) = Load();
+        using (w)
+        {
+            tools.SwordAttackStartCallback();
+            Assert.True(tools.weaponTrail!.emitting);
+            w.Seconds(0.6f);
+            tools.SwordAttackStartCallback();
+            w.Seconds(0.6f);
+            Assert.True(tools.weaponTrail.emitting);
+            w.Seconds(0.5f);
+            Assert.False(tools.weaponTrail.emitting);
+        }
+    }
+}
