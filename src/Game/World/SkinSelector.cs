@@ -27,7 +27,7 @@ public class SkinSelector : Behaviour
 
     protected override void Start()
     {
-        skinIndex = Prefs.GetInt(LastSkinKey);
+        skinIndex = Math.Clamp(Prefs.GetInt(LastSkinKey), 0, Math.Max(0, skinInfos.Length - 1));
         ChangeSkin(skinIndex);
     }
 
