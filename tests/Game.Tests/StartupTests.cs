@@ -44,6 +44,7 @@ public class StartupTests
         using var w = new GameWorld().BootToGame();
         var keeper = w.Find<GameInstance>();
         Prefs.SetInt("Coin", 40);
+        var subscribed = Hub.Subscribed();
         for (int round = 0; round < 2; round++)
         {
             var oldData = w.Find<DataManager>();
@@ -60,7 +61,7 @@ public class StartupTests
         Assert.Equal(40, PPController.GetItem(PPKeys.Coin));
         Assert.False(w.Log.Has(LogType.Error, Twice));
         // The reloaded scene's components replaced their subscriptions instead of adding to them.
-        Assert.Equal(1, Hub.Subscribed()["OnReachHomeEvent"]);
+        Assert.Equal(subscribed, Hub.Subscribed());
         Assert.Equal(1, Hub.Subscribed()["OnWaveTimerStartEvent"]);
     }
 
