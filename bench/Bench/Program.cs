@@ -6,7 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "quick") return QuickFrames.Run() | ArmyWorld.Quick();
+        if (args.Length > 0 && args[0] == "quick") return QuickFrames.Run() | ArmyWorld.Quick() | HeroWorld.Quick();
+        if (args.Length > 0 && args[0] == "hero") return HeroWorld.Quick();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

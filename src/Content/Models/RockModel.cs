@@ -52,6 +52,8 @@ internal static class RockModel
         ps.loop = true;
         ps.duration = 2f;
         ps.rateOverTime = 2.5f;
+        // a twinkle at once, so the rock's effect is ready from its first frame
+        ps.bursts = [new ParticleBurst(0f, 1)];
         ps.startLifetime = ParticleRange.Between(0.6f, 1.1f);
         ps.startSpeed = ParticleRange.Between(0.2f, 0.5f);
         ps.startSize = ParticleRange.Between(0.08f, 0.16f);
