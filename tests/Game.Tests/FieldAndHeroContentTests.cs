@@ -1,0 +1,73 @@
+using System.Numerics;
+using Kestrune.Content;
+using Kestrune.Engine;
+
+namespace Kestrune.Game.Tests;
+
+/// <summary>The editor data of the field and the hero: where things stand and what the animator offers.</summary>
+public class FieldAndHeroContentTests
+{
+    [Fact]
+    public void The_rock_fields_flank_the_base_clear_of_the_path_and_nothing_else_blocks_the_way()
+    {
+        using var w = new GameWorld().LoadGame();
+        Assert.True(RockController.RockList.Count >= 8);
+        foreach (var r in RockController.RockList)
+        {
+            var p = r.position;
+            Assert.InRange(MathF.Abs(p.X), 14f, 26f);
+            Assert.InRange(p.Z, -15f, 15f);
+            Assert.Equal(RockModel.PieceCount, r.GetComponent<RockController>()!.Pieces!.childCount);
+        }
+        // every solid collider is a stone piece, the hero or an edge wall; the halves' volumes are triggers
+        foreach (var c in EngineObject.FindObjectsOfType<Collider>())
+        {
+            if (c.isTrigger || c.CompareTag(Tag.RockStatic) || c.CompareTag(Tag.Player)) continue;
+            Assert.Equal("FieldEdges", c.transform.parent?.name);
+        }
+        var command = w.Rt.FindByName("Command")!;
+        Assert.Equal(Tag.Command, command.tag);
+        Assert.Equal(FieldContent.CommandLineZ, command.transform.position.Z);
+        Assert.Equal(Tag.EnemyBase, w.Rt.FindByName("EnemyBase")!.tag);
+        var nav = w.Rt.GetSystem<NavigationWorld>();
+        Assert.True(nav.IsWalkable(new Vector3(6f, 0f, -2f)));
+        Assert.True(nav.IsWalkable(new Vector3(-40f, 0f, -40f)));
+        Assert.Equal(HeroContent.StartPosition, w.Find<PlayerController>().transform.position);
+    }
+
+    [Fact]
+    public void The_hero_animator_has_the_parameters_states_and_hit_events_the_code_uses()
+    {
+        var c = HeroAnimations.Controller;
+        var types = c.parameters.ToDictionary(p => p.name, p => p.type);
+        Assert.Equal(AnimatorControllerParameterType.Float, types["Velocity"]);
+        Assert.Equal(AnimatorControllerParameterType.Bool, types["IsDead"]);
+        Assert.Equal(AnimatorControllerParameterType.Bool, types["SwordAttack"]);
+        Assert.Equal(AnimatorControllerParameterType.Bool, types["AxeAttack"]);
+        Assert.Equal(AnimatorControllerParameterType.Trigger, types["SwordUp"]);
+        Assert.Equal(AnimatorControllerParameterType.Trigger, types["ShieldUp"]);
+        Assert.NotNull(c.layers[0].FindState("Sit"));
+        Assert.NotNull(c.layers[0].FindState("Dead"));
+        Assert.Null(c.layers[1].defaultState!.clip);
+        static IEnumerable<string> Events(AnimatorState s) => s.clip!.events.Select(e => e.functionName);
+        Assert.Contains("AxeAttackEvent", Events(c.layers[1].FindState("AxeChop")!));
+        Assert.Equal(new[] { "SwordAttackStartEvent", "SwordAttackEvent" }, Events(c.layers[1].FindState("SwordSlash")!));
+    }
+
+    [Fact]
+    public void Every_skin_is_its_own_outfit_with_hands_for_the_tools()
+    {
+        using var w = new GameWorld().LoadGame();
+        var skins = w.Find<SkinSelector>().skinInfos;
+        Assert.True(skins.Length >= 4);
+        Assert.Equal(skins.Length, HeroModel.Outfits.Select(o => (o.Tunic, o.Headgear)).Distinct().Count());
+        foreach (var s in skins)
+        {
+            Assert.Same(HeroAnimations.Controller, s.animator!.runtimeAnimatorController);
+            Assert.Equal("HandR", s.swordPoint!.name);
+            Assert.Equal("HandR", s.axePoint!.name);
+            Assert.Equal("HandL", s.shieldPoint!.name);
+            Assert.True(s.animator.transform.IsChildOf(w.Find<PlayerController>().transform.GetChild(0)));
+        }
+    }
+}
