@@ -83,11 +83,12 @@ public static class BaseWorld
         return StandInHero.Create(at ?? new Vector3(0f, 0f, -30f));
     }
 
-    /// <summary>Moves the hero and steps one frame, so the physics sees him there.</summary>
+    /// <summary>Moves the hero and steps frames until a physics step has seen him there.</summary>
     public static void Put(this GameWorld w, StandInHero hero, Vector3 at, float dt = 1f / 60f)
     {
         hero.transform.position = at;
-        w.Frames(1, dt);
+        float fixedBefore = Time.fixedTime;
+        for (int i = 0; i < 100 && Time.fixedTime == fixedBefore; i++) w.Frames(1, dt);
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds or <paramref name="seconds"/> pass; false when it never held.</summary>
