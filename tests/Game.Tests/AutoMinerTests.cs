@@ -8,7 +8,7 @@ namespace Kestrune.Game.Tests;
 public class AutoMinerTests
 {
     // The mine plot stands at the origin; its store pile, where the hero collects, is at its left.
-    static readonly Vector3 CollectSpot = new(-4f, 0f, 1.2f);
+    static readonly Vector3 CollectSpot = new(-4f, 0f, -2.6f);
     static readonly Vector3 Away = new(0f, 0f, -30f);
 
     static (GameWorld w, AutoMiner miner) Mine(params (string, int)[] saved)

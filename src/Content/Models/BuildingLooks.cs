@@ -111,7 +111,10 @@ internal static class BuildingLooks
     }
 
     /// <summary>The mine: rails from the store pile (left) to the tunnel in the rock (right).</summary>
-    public const float MineRailsX = -3.6f, MineRailsZ = -0.8f;
+    public const float MineRailsX = -3.6f, MineRailsZ = 0.6f;
+
+    /// <summary>The mine's store pile, at its front left, where the hero collects.</summary>
+    public const float MinePileX = -4f, MinePileZ = -1.7f;
 
     static BuildingLook Mine()
     {
@@ -121,16 +124,16 @@ internal static class BuildingLooks
         // Rails and sleepers, in the rails' own x from -0.6 to 5.6.
         for (int i = 0; i < 8; i++) b.Add(Part.Box(MineRailsX - 0.4f + i * 0.85f, 0.14f, MineRailsZ, 0.22f, 0.08f, 1.2f, DarkWood));
         foreach (float dz in new[] { -0.38f, 0.38f }) b.Add(Part.Box(MineRailsX + 2.5f, 0.22f, MineRailsZ + dz, 6.4f, 0.08f, 0.08f, Steel));
-        b.Add(Part.Box(-4f, 0.18f, 1.6f, 1.9f, 0.36f, 1.7f, Wood));
+        b.Add(Part.Box(MinePileX, 0.18f, MinePileZ, 1.9f, 0.36f, 1.7f, Wood));
         // The tunnel in the rock face, framed in wood.
         b.Add(Part.Box(2.1f, 1.0f, MineRailsZ, 0.3f, 1.8f, 1.7f, Tunnel));
         foreach (float dz in new[] { -0.95f, 0.95f }) b.Add(Part.Box(1.95f, 1.15f, MineRailsZ + dz, 0.3f, 2.3f, 0.3f, Wood));
         b.Add(Part.Box(1.95f, 2.35f, MineRailsZ, 0.4f, 0.3f, 2.3f, Wood));
-        l.Finish.Add(Part.Sphere(3.6f, 1.1f, 0.4f, 4.6f, 4f, 5.2f, RockGrey));
-        l.Finish.Add(Part.Sphere(2.7f, 0.6f, 2.2f, 2.2f, 1.6f, 1.8f, Color.Rgb(120, 118, 114)));
-        l.Finish.Add(Part.Sphere(4.4f, 2.8f, 0.6f, 2.2f, 1.4f, 2.4f, Color.Rgb(150, 148, 142)));
-        l.Finish.Add(Part.Box(-4.6f, 1.2f, -1.9f, 0.14f, 2.4f, 0.14f, DarkWood));
-        l.Finish.Add(Part.Box(-4.6f, 2.5f, -1.9f, 0.36f, 0.36f, 0.36f, Glow));
+        l.Finish.Add(Part.Sphere(3.6f, 1.1f, 1.4f, 4.6f, 4f, 5.2f, RockGrey));
+        l.Finish.Add(Part.Sphere(2.8f, 0.6f, -1.2f, 2.2f, 1.6f, 1.8f, Color.Rgb(120, 118, 114)));
+        l.Finish.Add(Part.Sphere(4.4f, 2.8f, 1.6f, 2.2f, 1.4f, 2.4f, Color.Rgb(150, 148, 142)));
+        l.Finish.Add(Part.Box(-1.9f, 1.2f, -2.5f, 0.14f, 2.4f, 0.14f, DarkWood));
+        l.Finish.Add(Part.Box(-1.9f, 2.5f, -2.5f, 0.36f, 0.36f, 0.36f, Glow));
         return l;
     }
 

@@ -88,7 +88,7 @@ internal static class BuildingModels
     /// <summary>The mine's works on its finished stage: trolley on the rails, store pile, label and the collection spot.</summary>
     public static AutoMiner MineWorks(Transform stage, GameObject brickLook)
     {
-        var works = Kit.Child(stage, "AutoMiner", new Vector3(-4f, 0f, 1.6f));
+        var works = Kit.Child(stage, "AutoMiner", new Vector3(BuildingLooks.MinePileX, 0f, BuildingLooks.MinePileZ));
         var rails = Kit.Child(stage, "Rails", new Vector3(BuildingLooks.MineRailsX, 0.26f, BuildingLooks.MineRailsZ)).transform;
         var trolley = Kit.Child(rails, "Trolley").transform;
         Kit.Add(trolley, Part.Box(0f, 0.42f, 0f, 1.3f, 0.55f, 0.95f, Steel));
@@ -111,13 +111,14 @@ internal static class BuildingModels
         }
         var send = Kit.Child(works.transform, "SendPoint", new Vector3(0f, 0.7f, 0f));
 
-        var label = HudModels.PlotLabel(works.transform, new Vector3(0.3f, 2.8f, -1.3f));
+        var label = HudModels.PlotLabel(works.transform, new Vector3(0.4f, 2.7f, 0f));
         label.gameObject.SetActive(false);
 
         var spot = works.AddComponent<BoxCollider>();
         spot.isTrigger = true;
         spot.size = new Vector3(3f, 2f, 3f);
-        spot.center = new Vector3(0f, 1f, -0.4f);
+        // Reaching out over the mine's front edge, so the hero walks into it from the front.
+        spot.center = new Vector3(0f, 1f, -0.7f);
 
         var miner = works.AddComponent<AutoMiner>();
         miner.trolley = trolley;

@@ -93,7 +93,7 @@ public static class Showcase
     {
         Save(("Rock", 3), ("Coin", 90), ("PlayerTownHall", 20), ("AutoMiner", 30), ("AutoMinerBrick", 37));
         var hero = StandInHero.Create(new Vector3(-12f, 0f, -24f));
-        hero.WalkTo(new Vector3(-16f, 0f, -23.5f)).WalkTo(new Vector3(-17.6f, 0f, -20.2f));
+        hero.WalkTo(new Vector3(-16f, 0f, -24f)).WalkTo(new Vector3(-18f, 0f, -24f)).WalkTo(new Vector3(-18f, 0f, -22.2f));
         Look(new Vector3(-14f, 1f, -19.5f), 17f);
     }
 
