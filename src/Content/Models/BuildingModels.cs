@@ -111,7 +111,8 @@ internal static class BuildingModels
         }
         var send = Kit.Child(works.transform, "SendPoint", new Vector3(0f, 0.7f, 0f));
 
-        var label = HudModels.PlotLabel(works.transform, new Vector3(0.4f, 2.7f, 0f));
+        // Over the middle of the rails, clear of the hero at the pile.
+        var label = HudModels.PlotLabel(works.transform, new Vector3(3.4f, 3.2f, 2.3f));
         label.gameObject.SetActive(false);
 
         var spot = works.AddComponent<BoxCollider>();

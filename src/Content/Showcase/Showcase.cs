@@ -84,7 +84,7 @@ public static class Showcase
         Save(("Rock", 12), ("Coin", 480), ("PlayerTownHall", 20), ("BarrackSwordsman", 50), ("Swordsman_Count", 5), ("BarrackArcher", 22), ("AttackStart", 1));
         var hero = StandInHero.Create(new Vector3(6.5f, 0f, 6f));
         hero.WalkTo(new Vector3(7f, 0f, 7.5f));
-        Look(new Vector3(9f, 2f, 10.5f), 14f);
+        Look(new Vector3(10.5f, 2f, 11.8f), 14f);
         At(0.6f, () => EventsController.RaiseSoldierSpawnStart(NPCType.Swordsman, 3f));
     }
 
@@ -94,7 +94,7 @@ public static class Showcase
         Save(("Rock", 3), ("Coin", 90), ("PlayerTownHall", 20), ("AutoMiner", 30), ("AutoMinerBrick", 37));
         var hero = StandInHero.Create(new Vector3(-12f, 0f, -24f));
         hero.WalkTo(new Vector3(-16f, 0f, -24f)).WalkTo(new Vector3(-18f, 0f, -24f)).WalkTo(new Vector3(-18f, 0f, -22.2f));
-        Look(new Vector3(-14f, 1f, -19.5f), 17f);
+        Look(new Vector3(-15.5f, 1f, -19.5f), 18f);
     }
 
     // A watch tower rising brick by brick.
@@ -121,7 +121,7 @@ public static class Showcase
     static void Enemy()
     {
         Save();
-        Look(new Vector3(0f, 0f, 108f), 42f);
+        Look(new Vector3(0f, 0f, 107f), 60f);
     }
 
     /// <summary>Runs the staging's timed events by game time since the scene loaded.</summary>
