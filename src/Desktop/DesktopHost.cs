@@ -146,7 +146,8 @@ public sealed class DesktopHost
             }
             if (last)
             {
-                if (options.BenchBoxes is not null) ReportBench(renderer, frames - warmup, clock.Elapsed.TotalSeconds);
+                runtimeName = runtime.ActiveScene?.name ?? "";
+                if (options.BenchBoxes is not null || options.Screenshot is null) ReportBench(renderer, frames - warmup, clock.Elapsed.TotalSeconds);
                 return 0;
             }
         }
@@ -171,6 +172,8 @@ public sealed class DesktopHost
         }
     }
 
+    string runtimeName = "";
+
     void ReportBench(Renderer renderer, int frames, double seconds)
     {
         var s = renderer.Stats;
@@ -178,7 +181,7 @@ public sealed class DesktopHost
         double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
         double allocated = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup) / Math.Max(1, frames);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"render bench: {options.BenchBoxes} boxes ({s.Visible} drawn, {s.Shadows} shadows, {s.DrawCalls} draw calls) at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, MSAA {(options.Msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {frames} frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {allocated:0} bytes allocated per frame"));
+            $"render: {(options.BenchBoxes is int n ? n + " boxes" : runtimeName)} ({s.Visible} drawn, {s.Shadows} shadows, {s.DrawCalls} draw calls) at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, MSAA {(options.Msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {frames} frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {allocated:0} bytes allocated per frame"));
     }
 
     public static void CloseWindow()

@@ -31,6 +31,9 @@ public sealed class HostOptions
     /// <summary>Index of the renderer's own test scene to run instead of the game, if any.</summary>
     public int? SmokeScene { get; init; }
 
+    /// <summary>A staged moment of the game scene to run instead of the start-up; null for the game.</summary>
+    public string? Showcase { get; init; }
+
     /// <summary>The folder of the tuning files.</summary>
     public string ContentDir { get; init; } = "";
 

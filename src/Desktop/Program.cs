@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Kestrune.Content;
+using Kestrune.Content.Showcase;
 using Kestrune.Content.Smoke;
 using Kestrune.Desktop.Bench;
 using Kestrune.Engine;
@@ -41,6 +42,7 @@ public static class Program
         var noMsaa = new Option<bool>("--no-msaa") { Hidden = true, Description = "Draw without multisampling" };
         var smoke = new Option<int?>("--smoke-scenes") { Hidden = true, Description = "Run the renderer's test scene N instead of the game", Arity = ArgumentArity.ZeroOrOne };
         var contentDir = new Option<string?>("--content-dir") { Hidden = true, Description = "Read the tuning files from this folder", HelpName = "DIR" };
+        var showcase = new Option<string?>("--showcase") { Hidden = true, Description = "Run a staged moment of the game scene (" + string.Join(", ", Showcase.Names) + ")", HelpName = "NAME" };
 
         foreach (var size in new[] { width, height })
         {
@@ -66,7 +68,7 @@ public static class Program
 
         var root = new RootCommand("Kestrune: break rocks, build your base, win the waves.")
         {
-            dataDir, resetSave, width, height, seed, screenshot, frames, bench, noMsaa, smoke, contentDir,
+            dataDir, resetSave, width, height, seed, screenshot, frames, bench, noMsaa, smoke, contentDir, showcase,
         };
         root.SetAction(parse =>
         {
@@ -84,6 +86,7 @@ public static class Program
                 Msaa = !parse.GetValue(noMsaa),
                 SmokeScene = parse.GetResult(smoke) is { Implicit: false } ? parse.GetValue(smoke) ?? 0 : null,
                 ContentDir = parse.GetValue(contentDir) is string cd ? Path.GetFullPath(cd) : GameContent.DefaultDataDirectory,
+                Showcase = parse.GetValue(showcase),
             });
         });
         return root.Parse(args).Invoke();
@@ -152,14 +155,21 @@ public static class Program
             {
                 try
                 {
-                    GameContent.Register(runtime, options.ContentDir);
+                    if (options.Showcase is string staging) Showcase.Register(runtime, options.ContentDir, staging);
+                    else GameContent.Register(runtime, options.ContentDir);
                 }
                 catch (ContentDataException e)
                 {
                     Fail(e.Message);
                     return 2;
                 }
-                GameContent.Boot(runtime);
+                catch (ArgumentException e) when (options.Showcase is not null)
+                {
+                    Fail(e.Message);
+                    return 1;
+                }
+                if (options.Showcase is null) GameContent.Boot(runtime);
+                else runtime.LoadSceneNow(Showcase.SceneIndex);
             }
             using var effects = new EffectsPass();
             host.WorldPasses.Add(effects);

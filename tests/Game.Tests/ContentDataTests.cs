@@ -96,7 +96,7 @@ public sealed class ContentDataTests : IDisposable
     }
 
     // "delete a.b[2].c" or "a.b[2].c=<json>"
-    static void Apply(JsonNode doc, string fault)
+    internal static void Apply(JsonNode doc, string fault)
     {
         bool delete = fault.StartsWith("delete ", StringComparison.Ordinal);
         string target = delete ? fault[7..] : fault[..fault.IndexOf('=', StringComparison.Ordinal)];

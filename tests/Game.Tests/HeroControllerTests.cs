@@ -7,19 +7,14 @@ namespace Kestrune.Game.Tests;
 /// <summary>The hero in the real game scene: his levels, the stick, death, revive, teleport and riding.</summary>
 public class HeroControllerTests
 {
-    /// <summary>Stands in for the health bar widget: records what the hero tells it.</summary>
-    public sealed class HealthBarProbe : Behaviour
-    {
-        public readonly List<bool> Calls = new();
-
-        public void HideUI(bool enable) => Calls.Add(enable);
-    }
-
     sealed class Scene : IDisposable
     {
         public GameWorld World = null!;
         public PlayerController Hero = null!;
-        public HealthBarProbe Bar = null!;
+        public UIHealth Bar = null!;
+
+        /// <summary>The bar is drawn (fully) or clear.</summary>
+        public bool BarShown => Bar.mask!.color.a > 0.5f;
 
         public void Dispose() => World.Dispose();
     }
@@ -28,14 +23,9 @@ public class HeroControllerTests
     {
         var w = new GameWorld();
         save?.Invoke(w.Rt.Store);
-        w.Rt.LoadSceneNow(GameContent.GameSceneIndex);
+        w.LoadGame();
         var hero = EngineObject.FindObjectOfType<PlayerController>()!;
-        var bar = new GameObject("HealthBar");
-        bar.transform.SetParent(hero.transform, false);
-        var probe = bar.AddComponent<HealthBarProbe>();
-        hero.uIHealth = probe;
-        w.Frames(1);
-        return new Scene { World = w, Hero = hero, Bar = probe };
+        return new Scene { World = w, Hero = hero, Bar = hero.uIHealth! };
     }
 
     [Theory]
@@ -62,9 +52,13 @@ public class HeroControllerTests
         Assert.Equal(radius, hero.agent!.radius, 4);
         Assert.Equal(radius, hero.charController!.radius, 4);
         Assert.Equal(scale, hero.playerHealthParticle!.transform.localScale.Z, 4);
-        // the level-up effect stays off at start, and the bar starts hidden
+        // the level-up effect stays off at start, and the bar starts clear; it shows with the sword
         Assert.False(hero.playerHealthParticle.isEmitting);
-        Assert.False(s.Bar.Calls[0]);
+        Assert.False(s.BarShown);
+        hero.playerWeapon!.ReadyForAttack();
+        Assert.True(s.BarShown);
+        hero.playerWeapon.ReadyForMine();
+        Assert.False(s.BarShown);
     }
 
     [Fact]

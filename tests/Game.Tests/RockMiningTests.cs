@@ -80,7 +80,7 @@ public class RockMiningTests
         Assert.Equal(1, f.Rock.stoneBroken);
         Assert.Equal(Layer.Disable, f.Pieces[0].gameObject.layer);
         Assert.False(f.Pieces[0].GetComponent<Rigidbody>()!.isKinematic);
-        Assert.Same(Palette.StoneBroken, f.Pieces[0].GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.Same(FieldHeroPalette.StoneBroken, f.Pieces[0].GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.False(f.Rock.ps!.isEmitting);
         f.World.Seconds(1f);
         Assert.Single(f.Deposits);

@@ -81,3 +81,26 @@ public class TweenBehaviourTests
         Assert.Equal(mid + 90f, anim.transform.localEulerAngles.Y, 0);
     }
 }
+
+public class NotchOffsetTests
+{
+    [Theory]
+    [InlineData(1080, 2160, -90f)]
+    [InlineData(1080, 2159, 0f)]
+    [InlineData(1440, 2960, -90f)]
+    [InlineData(540, 960, 0f)]
+    public void TallScreensLowerTheElement(int width, int height, float expectedY)
+    {
+        using var w = new GameWorld();
+        w.Rt.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        RectTransform? rt = null;
+        w.Rt.RegisterScene(10, "Test", () =>
+        {
+            var go = new GameObject("Top bar");
+            rt = go.AddComponent<RectTransform>();
+            go.AddComponent<NotchOffset>();
+        });
+        w.Rt.LoadSceneNow(10);
+        Assert.Equal(expectedY, rt!.anchoredPosition.Y);
+    }
+}

@@ -107,6 +107,17 @@ internal readonly struct DataNode
         return v;
     }
 
+    /// <summary>This value as a finite number within <paramref name="min"/> and <paramref name="max"/>.</summary>
+    public float Float(float min = float.MinValue, float max = float.MaxValue)
+    {
+        if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw Error("must be a number, not " + KindOf(element));
+        float v = (float)d;
+        if (v < min || v > max)
+            throw Error("must be between " + min.ToString(CultureInfo.InvariantCulture) + " and " + max.ToString(CultureInfo.InvariantCulture) + ", not " + element.GetRawText());
+        return v;
+    }
+
     public string Text()
     {
         if (element.ValueKind != JsonValueKind.String) throw Error("must be text, not " + KindOf(element));

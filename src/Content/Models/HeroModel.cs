@@ -39,10 +39,10 @@ internal static class HeroModel
     /// <summary>The skins on offer, in skin-number order.</summary>
     public static readonly HeroOutfit[] Outfits =
     [
-        new("Knight", Palette.Blue, Palette.Steel, Palette.SteelDark, Palette.LeatherDark, Palette.Skin, Palette.Hair, Headgear.KnightHelmet, Palette.Steel),
-        new("Ranger", Palette.Green, Palette.Leather, Palette.Leather, Palette.LeatherDark, Palette.Skin, Palette.HairBlond, Headgear.Hood, Palette.Leather),
-        new("Berserker", Palette.Red, Palette.Fur, Palette.LeatherDark, Palette.Leather, Palette.SkinTan, Palette.Hair, Headgear.HornedHelmet, Palette.Fur, Beard: true),
-        new("Royal", Palette.Purple, Palette.Gold, Palette.White, Palette.Black, Palette.Skin, Palette.HairBlond, Headgear.Crown, Palette.Gold),
+        new("Knight", FieldHeroPalette.Blue, FieldHeroPalette.Steel, FieldHeroPalette.SteelDark, FieldHeroPalette.LeatherDark, FieldHeroPalette.Skin, FieldHeroPalette.Hair, Headgear.KnightHelmet, FieldHeroPalette.Steel),
+        new("Ranger", FieldHeroPalette.Green, FieldHeroPalette.Leather, FieldHeroPalette.Leather, FieldHeroPalette.LeatherDark, FieldHeroPalette.Skin, FieldHeroPalette.HairBlond, Headgear.Hood, FieldHeroPalette.Leather),
+        new("Berserker", FieldHeroPalette.Red, FieldHeroPalette.Fur, FieldHeroPalette.LeatherDark, FieldHeroPalette.Leather, FieldHeroPalette.SkinTan, FieldHeroPalette.Hair, Headgear.HornedHelmet, FieldHeroPalette.Fur, Beard: true),
+        new("Royal", FieldHeroPalette.Purple, FieldHeroPalette.Gold, FieldHeroPalette.White, FieldHeroPalette.Black, FieldHeroPalette.Skin, FieldHeroPalette.HairBlond, Headgear.Crown, FieldHeroPalette.Gold),
     ];
 
     /// <summary>The joints and parts of one skin under <paramref name="parent"/>; the root carries the animator.</summary>
@@ -57,16 +57,16 @@ internal static class HeroModel
 
         var torso = Pivot(hips, "Torso", new Vector3(0f, 0.08f, 0f));
         Box(torso, "Chest", new Vector3(0f, 0.27f, 0f), new Vector3(0.5f, 0.5f, 0.3f), o.Tunic, shadow: true);
-        Box(torso, "Belt", new Vector3(0f, 0.03f, 0f), new Vector3(0.52f, 0.08f, 0.32f), Palette.LeatherDark);
-        Box(torso, "Buckle", new Vector3(0f, 0.03f, 0.165f), new Vector3(0.09f, 0.07f, 0.02f), Palette.Gold);
+        Box(torso, "Belt", new Vector3(0f, 0.03f, 0f), new Vector3(0.52f, 0.08f, 0.32f), FieldHeroPalette.LeatherDark);
+        Box(torso, "Buckle", new Vector3(0f, 0.03f, 0.165f), new Vector3(0.09f, 0.07f, 0.02f), FieldHeroPalette.Gold);
         Box(torso, "Trim", new Vector3(0f, 0.45f, 0.153f), new Vector3(0.3f, 0.07f, 0.01f), o.Trim);
         Box(torso, "Collar", new Vector3(0f, 0.53f, 0f), new Vector3(0.3f, 0.06f, 0.24f), o.Trim);
 
         var head = Pivot(torso, "Head", new Vector3(0f, 0.6f, 0f));
         Ball(head, "Neck", new Vector3(0f, 0.02f, 0f), new Vector3(0.16f, 0.12f, 0.16f), o.SkinTone);
         Ball(head, "Face", new Vector3(0f, 0.2f, 0f), new Vector3(0.4f, 0.42f, 0.4f), o.SkinTone, shadow: true);
-        Box(head, "EyeL", new Vector3(-0.08f, 0.22f, 0.185f), new Vector3(0.055f, 0.07f, 0.03f), Palette.Eye);
-        Box(head, "EyeR", new Vector3(0.08f, 0.22f, 0.185f), new Vector3(0.055f, 0.07f, 0.03f), Palette.Eye);
+        Box(head, "EyeL", new Vector3(-0.08f, 0.22f, 0.185f), new Vector3(0.055f, 0.07f, 0.03f), FieldHeroPalette.Eye);
+        Box(head, "EyeR", new Vector3(0.08f, 0.22f, 0.185f), new Vector3(0.055f, 0.07f, 0.03f), FieldHeroPalette.Eye);
         Box(head, "Nose", new Vector3(0f, 0.16f, 0.2f), new Vector3(0.05f, 0.07f, 0.05f), o.SkinTone);
         if (o.Beard) Box(head, "Beard", new Vector3(0f, 0.07f, 0.15f), new Vector3(0.3f, 0.16f, 0.14f), o.Hair);
         Headwear(head, o);
@@ -92,7 +92,7 @@ internal static class HeroModel
         Pill(arm, "Forearm" + side, new Vector3(0f, -0.38f, 0f), new Vector3(0.13f, 0.22f, 0.13f), o.SkinTone);
         Ball(arm, "Shoulder" + side, new Vector3(0.03f * sign, 0.02f, 0f), new Vector3(0.24f, 0.18f, 0.26f), o.Shoulders);
         var hand = Pivot(arm, "Hand" + side, new Vector3(0f, -ArmLength, 0f));
-        Ball(hand, "Fist" + side, Vector3.Zero, new Vector3(0.14f), Palette.LeatherDark);
+        Ball(hand, "Fist" + side, Vector3.Zero, new Vector3(0.14f), FieldHeroPalette.LeatherDark);
         return hand;
     }
 
@@ -101,9 +101,9 @@ internal static class HeroModel
         switch (o.Headgear)
         {
             case Headgear.KnightHelmet:
-                Ball(head, "Helmet", new Vector3(0f, 0.28f, -0.01f), new Vector3(0.46f, 0.4f, 0.46f), Palette.Steel, shadow: true);
-                Box(head, "Visor", new Vector3(0f, 0.3f, 0.2f), new Vector3(0.34f, 0.05f, 0.06f), Palette.SteelDark);
-                Box(head, "Crest", new Vector3(0f, 0.5f, -0.02f), new Vector3(0.06f, 0.12f, 0.36f), Palette.Blue);
+                Ball(head, "Helmet", new Vector3(0f, 0.28f, -0.01f), new Vector3(0.46f, 0.4f, 0.46f), FieldHeroPalette.Steel, shadow: true);
+                Box(head, "Visor", new Vector3(0f, 0.3f, 0.2f), new Vector3(0.34f, 0.05f, 0.06f), FieldHeroPalette.SteelDark);
+                Box(head, "Crest", new Vector3(0f, 0.5f, -0.02f), new Vector3(0.06f, 0.12f, 0.36f), FieldHeroPalette.Blue);
                 break;
             case Headgear.Hood:
                 Ball(head, "Hood", new Vector3(0f, 0.26f, -0.04f), new Vector3(0.48f, 0.44f, 0.48f), o.Tunic, shadow: true);
@@ -111,20 +111,20 @@ internal static class HeroModel
                 Box(head, "Fringe", new Vector3(0f, 0.34f, 0.17f), new Vector3(0.3f, 0.06f, 0.06f), o.Hair);
                 break;
             case Headgear.HornedHelmet:
-                Ball(head, "Helmet", new Vector3(0f, 0.3f, 0f), new Vector3(0.44f, 0.34f, 0.44f), Palette.Iron, shadow: true);
-                Box(head, "Band", new Vector3(0f, 0.24f, 0f), new Vector3(0.46f, 0.06f, 0.46f), Palette.LeatherDark);
-                Cone(head, "HornL", new Vector3(-0.26f, 0.4f, 0f), new Vector3(0.1f, 0.3f, 0.1f), Palette.White, new Vector3(0f, 0f, 40f));
-                Cone(head, "HornR", new Vector3(0.26f, 0.4f, 0f), new Vector3(0.1f, 0.3f, 0.1f), Palette.White, new Vector3(0f, 0f, -40f));
+                Ball(head, "Helmet", new Vector3(0f, 0.3f, 0f), new Vector3(0.44f, 0.34f, 0.44f), FieldHeroPalette.Iron, shadow: true);
+                Box(head, "Band", new Vector3(0f, 0.24f, 0f), new Vector3(0.46f, 0.06f, 0.46f), FieldHeroPalette.LeatherDark);
+                Cone(head, "HornL", new Vector3(-0.26f, 0.4f, 0f), new Vector3(0.1f, 0.3f, 0.1f), FieldHeroPalette.White, new Vector3(0f, 0f, 40f));
+                Cone(head, "HornR", new Vector3(0.26f, 0.4f, 0f), new Vector3(0.1f, 0.3f, 0.1f), FieldHeroPalette.White, new Vector3(0f, 0f, -40f));
                 break;
             case Headgear.Crown:
                 Ball(head, "Hair", new Vector3(0f, 0.3f, -0.03f), new Vector3(0.43f, 0.3f, 0.43f), o.Hair);
-                Rod(head, "Crown", new Vector3(0f, 0.45f, 0f), new Vector3(0.34f, 0.12f, 0.34f), Palette.Gold, shadow: true);
+                Rod(head, "Crown", new Vector3(0f, 0.45f, 0f), new Vector3(0.34f, 0.12f, 0.34f), FieldHeroPalette.Gold, shadow: true);
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i * MathF.Tau / 5f;
-                    Cone(head, "Point" + i, new Vector3(MathF.Sin(a) * 0.15f, 0.56f, MathF.Cos(a) * 0.15f), new Vector3(0.07f, 0.1f, 0.07f), Palette.Gold);
+                    Cone(head, "Point" + i, new Vector3(MathF.Sin(a) * 0.15f, 0.56f, MathF.Cos(a) * 0.15f), new Vector3(0.07f, 0.1f, 0.07f), FieldHeroPalette.Gold);
                 }
-                Ball(head, "Jewel", new Vector3(0f, 0.46f, 0.17f), new Vector3(0.06f), Palette.Red);
+                Ball(head, "Jewel", new Vector3(0f, 0.46f, 0.17f), new Vector3(0.06f), FieldHeroPalette.Red);
                 break;
         }
     }

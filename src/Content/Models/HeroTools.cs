@@ -30,11 +30,11 @@ internal static class HeroTools
     public static (Transform axe, Transform trailPoint) Axe(Transform holder)
     {
         var axe = Pivot(holder, "AxeModel", AxeIdlePos, AxeIdleRotation);
-        Rod(axe, "Handle", new Vector3(0f, -0.36f, 0f), new Vector3(0.07f, 0.98f, 0.07f), Palette.Wood);
-        Rod(axe, "Grip", new Vector3(0f, 0.03f, 0f), new Vector3(0.085f, 0.18f, 0.085f), Palette.LeatherDark);
-        Box(axe, "Head", new Vector3(0f, -0.76f, -0.12f), new Vector3(0.08f, 0.24f, 0.24f), Palette.SteelDark, shadow: true);
-        Box(axe, "Blade", new Vector3(0f, -0.76f, -0.27f), new Vector3(0.05f, 0.44f, 0.1f), Palette.Steel);
-        Box(axe, "Butt", new Vector3(0f, -0.76f, 0.06f), new Vector3(0.09f, 0.12f, 0.1f), Palette.SteelDark);
+        Rod(axe, "Handle", new Vector3(0f, -0.36f, 0f), new Vector3(0.07f, 0.98f, 0.07f), FieldHeroPalette.Wood);
+        Rod(axe, "Grip", new Vector3(0f, 0.03f, 0f), new Vector3(0.085f, 0.18f, 0.085f), FieldHeroPalette.LeatherDark);
+        Box(axe, "Head", new Vector3(0f, -0.76f, -0.12f), new Vector3(0.08f, 0.24f, 0.24f), FieldHeroPalette.SteelDark, shadow: true);
+        Box(axe, "Blade", new Vector3(0f, -0.76f, -0.27f), new Vector3(0.05f, 0.44f, 0.1f), FieldHeroPalette.Steel);
+        Box(axe, "Butt", new Vector3(0f, -0.76f, 0.06f), new Vector3(0.09f, 0.12f, 0.1f), FieldHeroPalette.SteelDark);
         var trail = Pivot(axe, "AxeTrailPoint", new Vector3(0f, -0.76f, -0.3f));
         return (axe, trail);
     }
@@ -56,12 +56,12 @@ internal static class HeroTools
         float width = 0.075f + 0.05f * t;
         var (blade, edge, guard, grip) = level switch
         {
-            < 3 => (Palette.Wood, Palette.WoodDark, Palette.WoodDark, Palette.Leather),
-            < 7 => (Palette.Iron, Palette.SteelDark, Palette.SteelDark, Palette.Leather),
-            < 11 => (Palette.Steel, Palette.White, Palette.SteelDark, Palette.LeatherDark),
-            < 15 => (Palette.Steel, Palette.Gold, Palette.Gold, Palette.BlueDark),
-            < 18 => (Glass, Palette.White, Palette.Gold, Palette.PurpleDark),
-            _ => (Flame, Palette.Gold, Palette.Gold, Palette.RedDark),
+            < 3 => (FieldHeroPalette.Wood, FieldHeroPalette.WoodDark, FieldHeroPalette.WoodDark, FieldHeroPalette.Leather),
+            < 7 => (FieldHeroPalette.Iron, FieldHeroPalette.SteelDark, FieldHeroPalette.SteelDark, FieldHeroPalette.Leather),
+            < 11 => (FieldHeroPalette.Steel, FieldHeroPalette.White, FieldHeroPalette.SteelDark, FieldHeroPalette.LeatherDark),
+            < 15 => (FieldHeroPalette.Steel, FieldHeroPalette.Gold, FieldHeroPalette.Gold, FieldHeroPalette.BlueDark),
+            < 18 => (Glass, FieldHeroPalette.White, FieldHeroPalette.Gold, FieldHeroPalette.PurpleDark),
+            _ => (Flame, FieldHeroPalette.Gold, FieldHeroPalette.Gold, FieldHeroPalette.RedDark),
         };
         Rod(s, "Grip", new Vector3(0f, 0.04f, 0f), new Vector3(0.05f, 0.16f, 0.05f), grip);
         float guardWidth = 0.16f + 0.16f * t;
@@ -101,21 +101,21 @@ internal static class HeroTools
         if (level < 5)
         {
             float d = 0.5f + 0.05f * level;
-            var face = level < 2 ? Palette.Wood : Palette.WoodDark;
-            if (level >= 2) Rod(s, "Rim", new Vector3(0f, 0f, -0.01f), new Vector3(d + 0.06f, 0.05f, d + 0.06f), Palette.Iron, disc);
+            var face = level < 2 ? FieldHeroPalette.Wood : FieldHeroPalette.WoodDark;
+            if (level >= 2) Rod(s, "Rim", new Vector3(0f, 0f, -0.01f), new Vector3(d + 0.06f, 0.05f, d + 0.06f), FieldHeroPalette.Iron, disc);
             Rod(s, "Face", Vector3.Zero, new Vector3(d, 0.06f, d), face, disc, shadow: true);
-            Ball(s, "Boss", new Vector3(0f, 0f, 0.04f), new Vector3(0.14f, 0.14f, 0.08f), level >= 3 ? Palette.Steel : Palette.Iron);
-            if (level >= 1) Box(s, "Plank", new Vector3(0f, 0f, 0.035f), new Vector3(d * 0.9f, 0.04f, 0.01f), Palette.LeatherDark);
+            Ball(s, "Boss", new Vector3(0f, 0f, 0.04f), new Vector3(0.14f, 0.14f, 0.08f), level >= 3 ? FieldHeroPalette.Steel : FieldHeroPalette.Iron);
+            if (level >= 1) Box(s, "Plank", new Vector3(0f, 0f, 0.035f), new Vector3(d * 0.9f, 0.04f, 0.01f), FieldHeroPalette.LeatherDark);
             return s;
         }
         float w = 0.5f + 0.22f * t;
         float h = 0.6f + 0.34f * t;
         var (field, rim, emblem) = level switch
         {
-            < 9 => (Palette.Blue, Palette.Iron, Palette.White),
-            < 13 => (Palette.Blue, Palette.Steel, Palette.Gold),
-            < 17 => (Palette.BlueDark, Palette.Gold, Palette.Gold),
-            _ => (Palette.Purple, Palette.Gold, (Material)Glass),
+            < 9 => (FieldHeroPalette.Blue, FieldHeroPalette.Iron, FieldHeroPalette.White),
+            < 13 => (FieldHeroPalette.Blue, FieldHeroPalette.Steel, FieldHeroPalette.Gold),
+            < 17 => (FieldHeroPalette.BlueDark, FieldHeroPalette.Gold, FieldHeroPalette.Gold),
+            _ => (FieldHeroPalette.Purple, FieldHeroPalette.Gold, (Material)Glass),
         };
         Box(s, "Rim", new Vector3(0f, 0.03f, -0.012f), new Vector3(w + 0.06f, h * 0.78f + 0.06f, 0.05f), rim);
         Box(s, "Face", new Vector3(0f, 0.03f, 0f), new Vector3(w, h * 0.78f, 0.05f), field, shadow: true);
@@ -126,8 +126,8 @@ internal static class HeroTools
         if (level >= 10) Ball(s, "Gem", new Vector3(0f, 0.12f, 0.05f), new Vector3(0.1f, 0.1f, 0.05f), level >= 17 ? Ruby : Sapphire);
         if (level >= 14)
         {
-            Ball(s, "StudL", new Vector3(-w * 0.38f, h * 0.3f, 0.03f), new Vector3(0.06f), Palette.Gold);
-            Ball(s, "StudR", new Vector3(w * 0.38f, h * 0.3f, 0.03f), new Vector3(0.06f), Palette.Gold);
+            Ball(s, "StudL", new Vector3(-w * 0.38f, h * 0.3f, 0.03f), new Vector3(0.06f), FieldHeroPalette.Gold);
+            Ball(s, "StudR", new Vector3(w * 0.38f, h * 0.3f, 0.03f), new Vector3(0.06f), FieldHeroPalette.Gold);
         }
         return s;
     }

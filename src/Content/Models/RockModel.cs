@@ -12,7 +12,7 @@ internal static class RockModel
 {
     public const int PieceCount = 10;
 
-    static readonly Material[] Shades = [Palette.Stone, Palette.StoneLight, Palette.StoneDark];
+    static readonly Material[] Shades = [FieldHeroPalette.Stone, FieldHeroPalette.StoneLight, FieldHeroPalette.StoneDark];
 
     // position, size and turn of each piece: a ring of six, three above, one on top
     static readonly (Vector3 at, Vector3 size, Vector3 euler)[] Layout =
@@ -64,7 +64,7 @@ internal static class RockModel
         ps.maxParticles = 16;
 
         var controller = rock.AddComponent<RockController>();
-        controller.broken = Palette.StoneBroken;
+        controller.broken = FieldHeroPalette.StoneBroken;
         controller.ps = ps;
         return rock;
     }

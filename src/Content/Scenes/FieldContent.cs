@@ -42,8 +42,8 @@ internal static class FieldContent
     {
         // The field runs from z -25 to 125 and x -30 to 30, with room in the lower-left corner for freed
         // mounts; the enemy's half in a darker green.
-        GroundPiece("Ground", 5f, 110f, Palette.Grass);
-        GroundPiece("EnemyGround", 105f, 90f, Palette.GrassEnemy);
+        GroundPiece("Ground", 5f, 110f, FieldHeroPalette.Grass);
+        GroundPiece("EnemyGround", 105f, 90f, FieldHeroPalette.GrassEnemy);
     }
 
     static void GroundPiece(string name, float z, float length, Material m)
@@ -61,14 +61,10 @@ internal static class FieldContent
     {
         var paths = Pivot(decor, "Paths", Vector3.Zero);
         // Up the middle, from the town hall to the enemy's.
-        Box(paths, "MainPath", new Vector3(0f, 0f, 50f), new Vector3(PathHalfWidth * 2f, 0.02f, 150f), Palette.Sand);
-        Box(paths, "Square", new Vector3(0f, 0.004f, -6f), new Vector3(16f, 0.02f, 14f), Palette.Sand);
-        // Out to the rock fields on both flanks.
-        Box(paths, "RockPathRight", new Vector3(13f, 0.008f, 0f), new Vector3(10f, 0.02f, 3f), Palette.SandDark);
-        Box(paths, "RockPathLeft", new Vector3(-13f, 0.008f, 0f), new Vector3(10f, 0.02f, 3f), Palette.SandDark);
+        Box(paths, "MainPath", new Vector3(0f, 0f, 50f), new Vector3(PathHalfWidth * 2f, 0.02f, 150f), FieldHeroPalette.Sand);
         // The battle ground where both sides' attack paths cross.
-        Box(paths, "BattleGround", new Vector3(0f, 0.004f, 62f), new Vector3(30f, 0.02f, 30f), Palette.SandDark);
-        Box(paths, "EnemySquare", new Vector3(0f, 0.004f, 110f), new Vector3(20f, 0.02f, 16f), Palette.Sand);
+        Box(paths, "BattleGround", new Vector3(0f, 0.004f, 62f), new Vector3(30f, 0.02f, 30f), FieldHeroPalette.SandDark);
+        Box(paths, "EnemySquare", new Vector3(0f, 0.004f, 110f), new Vector3(20f, 0.02f, 16f), FieldHeroPalette.Sand);
     }
 
     static void Trees(Transform decor)
@@ -120,10 +116,10 @@ internal static class FieldContent
         FieldProps.Fence(small, new Vector3(29f, 0f, -24f), new Vector3(29f, 0f, 20f));
         for (int i = 0; i < 3; i++)
         {
-            FieldProps.Banner(small, new Vector3(-7f, 0f, CommandLineZ - 18f - i * 6f), Palette.Banner);
-            FieldProps.Banner(small, new Vector3(7f, 0f, CommandLineZ - 18f - i * 6f), Palette.Banner);
-            FieldProps.Banner(small, new Vector3(-7f, 0f, 92f + i * 6f), Palette.BannerEnemy);
-            FieldProps.Banner(small, new Vector3(7f, 0f, 92f + i * 6f), Palette.BannerEnemy);
+            FieldProps.Banner(small, new Vector3(-7f, 0f, CommandLineZ - 18f - i * 6f), FieldHeroPalette.Banner);
+            FieldProps.Banner(small, new Vector3(7f, 0f, CommandLineZ - 18f - i * 6f), FieldHeroPalette.Banner);
+            FieldProps.Banner(small, new Vector3(-7f, 0f, 92f + i * 6f), FieldHeroPalette.BannerEnemy);
+            FieldProps.Banner(small, new Vector3(7f, 0f, 92f + i * 6f), FieldHeroPalette.BannerEnemy);
         }
     }
 

@@ -26,14 +26,19 @@ public static class GameContent
     public static void Register(Runtime rt, string dataDirectory)
     {
         var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+        var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
     /// <summary>Reads and checks every tuning file of a folder; a bad file throws <see cref="ContentDataException"/>.</summary>
-    public static void CheckData(string dataDirectory) => LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+    public static void CheckData(string dataDirectory)
+    {
+        LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+        BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
+    }
 
     /// <summary>Opens the start-up scene; two seconds later it loads the game scene.</summary>
     public static void Boot(Runtime rt) => rt.LoadSceneNow(BootstrapSceneIndex);

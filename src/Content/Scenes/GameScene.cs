@@ -6,12 +6,12 @@ namespace Kestrune.Content;
 /// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases and the interface.</summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, SoundBank sounds)
+    public static void Build(LevelTable levels, BaseTable bases, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
 
-        var scene = new GameSceneParts();
+        var scene = new GameSceneParts { Bases = bases };
 
         var camera = new GameObject("Main Camera") { tag = Tag.MainCamera };
         camera.transform.SetPositionAndRotation(new Vector3(0f, 16f, -14f), Quat.Euler(42f, 0f, 0f));

@@ -11,6 +11,14 @@ internal sealed class GameSceneParts
     /// <summary>The screen canvas (1080 x 1920 reference) that every screen widget sits under.</summary>
     public Canvas Canvas = null!;
 
+    /// <summary>The plots of both bases as the tuning file lists them.</summary>
+    public BaseTable Bases = null!;
+
+    /// <summary>The plots built from <see cref="Bases"/>, in the same order.</summary>
+    public List<BaseController> Plots = new();
+
+    public Factory Factory = null!;
+
     /// <summary>The hero; his health bar is his <see cref="PlayerController.uIHealth"/>.</summary>
     public PlayerController Hero = null!;
 

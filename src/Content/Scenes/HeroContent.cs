@@ -106,7 +106,7 @@ internal static class HeroContent
         {
             int col = i % 3, row = i / 3;
             var at = new Vector3((col - 1) * 0.19f, 1.02f + row * 0.145f, -0.22f);
-            var tint = (i + row) % 2 == 0 ? Palette.Brick : Palette.BrickDark;
+            var tint = (i + row) % 2 == 0 ? FieldHeroPalette.Brick : FieldHeroPalette.BrickDark;
             Box(depositor, "Brick", at, new Vector3(0.18f, 0.13f, 0.26f), tint, new Vector3(0f, (i * 13 % 9) - 4f, 0f), shadow: true);
         }
         var stackShadow = Pivot(hero.transform, "StackShadow", Vector3.Zero);
@@ -125,9 +125,11 @@ internal static class HeroContent
         var levelUp = LevelUpGlow(hero.transform);
         var portal = RevivePortal(hero.transform);
         scene.HeroHealthBarAnchor = Pivot(hero.transform, "HealthBarAnchor", new Vector3(0f, 2.55f, 0f));
+        var healthBar = HudModels.HealthBar(scene.HeroHealthBarAnchor, Vector3.Zero, 1.3f, Color.Rgb(90, 210, 100), autoFade: false);
 
         var pc = hero.AddComponent<PlayerController>();
         pc.joystick = scene.Joystick;
+        pc.uIHealth = healthBar;
         pc.animator = skins[0].animator;
         pc.weaponHolder = weapons;
         pc.rockDepositePoint = depositor;

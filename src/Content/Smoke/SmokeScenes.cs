@@ -12,6 +12,7 @@ public static class SmokeScenes
     public const int BootstrapIndex = 0;
     public const int FieldIndex = 1;
     public const int ShowcaseIndex = 2;
+    public const int ArmyIndex = 3;
 
     static readonly Color Grass = Color.Rgb(104, 168, 76);
     static readonly Color DarkGrass = Color.Rgb(86, 146, 64);
@@ -28,6 +29,7 @@ public static class SmokeScenes
         rt.RegisterScene(BootstrapIndex, "Bootstrap", BuildBootstrap);
         rt.RegisterScene(FieldIndex, "Field", BuildField);
         rt.RegisterScene(ShowcaseIndex, "Showcase", Showcase.Build);
+        rt.RegisterScene(ArmyIndex, "Army", Army.Build);
     }
 
     static void BuildBootstrap()

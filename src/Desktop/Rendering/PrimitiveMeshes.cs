@@ -9,8 +9,8 @@ namespace Kestrune.Desktop.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    const int Segments = 24;
-    const int Rings = 16;
+    const int Segments = 16;
+    const int Rings = 10;
 
     public static MeshData Build(PrimitiveMesh mesh) => mesh switch
     {

@@ -6,8 +6,8 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class EffectsSystem : EngineSystem
 {
-    readonly List<ParticleSystem> systems = new(128);
-    readonly List<TrailRenderer> trails = new(32);
+    readonly SlotList<ParticleSystem> systems = new(128);
+    readonly SlotList<TrailRenderer> trails = new(32);
     readonly List<ParticleSystem> finished = new(16);
 
     // Effects draw from a stream of their own, seeded from the engine's state without drawing from it,
@@ -15,48 +15,18 @@ public sealed class EffectsSystem : EngineSystem
     internal EffectsRandom random = EffectsRandom.FromState(Rand.state);
 
     /// <summary>The enabled particle systems on active objects.</summary>
-    public IReadOnlyList<ParticleSystem> ParticleSystems => systems;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => systems.Items;
 
     /// <summary>The enabled trails on active objects.</summary>
-    public IReadOnlyList<TrailRenderer> Trails => trails;
+    public IReadOnlyList<TrailRenderer> Trails => trails.Items;
 
-    internal void Add(ParticleSystem ps)
-    {
-        if (ps.slot >= 0) return;
-        ps.slot = systems.Count;
-        systems.Add(ps);
-    }
+    internal void Add(ParticleSystem ps) => systems.Add(ps);
 
-    internal void Remove(ParticleSystem ps)
-    {
-        int i = ps.slot;
-        if (i < 0) return;
-        int last = systems.Count - 1;
-        var moved = systems[last];
-        systems[i] = moved;
-        moved.slot = i;
-        systems.RemoveAt(last);
-        ps.slot = -1;
-    }
+    internal void Remove(ParticleSystem ps) => systems.Remove(ps);
 
-    internal void Add(TrailRenderer tr)
-    {
-        if (tr.slot >= 0) return;
-        tr.slot = trails.Count;
-        trails.Add(tr);
-    }
+    internal void Add(TrailRenderer tr) => trails.Add(tr);
 
-    internal void Remove(TrailRenderer tr)
-    {
-        int i = tr.slot;
-        if (i < 0) return;
-        int last = trails.Count - 1;
-        var moved = trails[last];
-        trails[i] = moved;
-        moved.slot = i;
-        trails.RemoveAt(last);
-        tr.slot = -1;
-    }
+    internal void Remove(TrailRenderer tr) => trails.Remove(tr);
 
     protected internal override void LateUpdate(float dt)
     {

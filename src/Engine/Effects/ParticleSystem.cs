@@ -7,7 +7,7 @@ namespace Kestrune.Engine;
 /// gravity, size and colour over life. Simulated by <see cref="EffectsSystem"/> while the component is
 /// enabled on an active object; the desktop draws what it holds.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ISlotted
 {
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float duration = 5f;
@@ -65,6 +65,8 @@ public sealed class ParticleSystem : Behaviour
     float playTime;     // time within the current cycle
     float emitDebt;     // fraction of a particle owed by the rate
     internal int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
 
     // Pose of the last simulated frame, for drawing local-space particles.
     Matrix4x4 renderMatrix = Matrix4x4.Identity;

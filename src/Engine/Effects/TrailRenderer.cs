@@ -7,7 +7,7 @@ namespace Kestrune.Engine;
 /// <see cref="minVertexDistance"/>, and each point lives <see cref="time"/> seconds. Width and colour
 /// blend from the start values at the newest point to the end values as points age.
 /// </summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : Behaviour, ISlotted
 {
     /// <summary>New points are recorded only while emitting; old ones still expire.</summary>
     public bool emitting = true;
@@ -39,6 +39,8 @@ public sealed class TrailRenderer : Behaviour
     Vector3 current;
     bool hasCurrent;
     internal int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
 
     /// <summary>Recorded points (the live head is not one of them).</summary>
     public int positionCount => count;

@@ -34,7 +34,7 @@ public sealed class Material : DataAsset
 }
 
 /// <summary>Draws one primitive mesh with the object's transform.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, ISlotted
 {
     public PrimitiveMesh mesh = PrimitiveMesh.Box;
     public Material? sharedMaterial;
@@ -45,6 +45,8 @@ public sealed class MeshRenderer : Behaviour
     public bool castShadows = true;
 
     [RuntimeState] internal int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
 
     public Color color
     {
@@ -103,12 +105,12 @@ public sealed class RenderSettings
 /// <summary>What the desktop host draws: enabled renderers and cameras.</summary>
 public sealed class RenderWorld : EngineSystem
 {
-    readonly List<MeshRenderer> renderers = new(1024);
+    readonly SlotList<MeshRenderer> renderers = new(1024);
     readonly List<Camera> cameras = new(2);
 
     public RenderSettings Settings { get; set; } = new();
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
 
     public Camera? MainCamera
     {
@@ -122,24 +124,9 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    internal void Add(MeshRenderer r)
-    {
-        if (r.slot >= 0) return;
-        r.slot = renderers.Count;
-        renderers.Add(r);
-    }
+    internal void Add(MeshRenderer r) => renderers.Add(r);
 
-    internal void Remove(MeshRenderer r)
-    {
-        int i = r.slot;
-        if (i < 0) return;
-        int last = renderers.Count - 1;
-        var moved = renderers[last];
-        renderers[i] = moved;
-        moved.slot = i;
-        renderers.RemoveAt(last);
-        r.slot = -1;
-    }
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
 
     internal void AddCamera(Camera c)
     {

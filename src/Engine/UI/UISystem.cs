@@ -42,8 +42,8 @@ public sealed class UISystem : EngineSystem
     CanvasRange[] ranges = new CanvasRange[8];
     int rangeCount;
 
-    readonly List<SpriteRenderer> sprites = new(128);
-    readonly List<WorldText> texts = new(64);
+    readonly SlotList<SpriteRenderer> sprites = new(128);
+    readonly SlotList<WorldText> texts = new(64);
     WorldItem[] items = new WorldItem[128];
     static readonly Comparison<WorldItem> ItemOrder = CompareItems;
 
@@ -62,9 +62,9 @@ public sealed class UISystem : EngineSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    public IReadOnlyList<SpriteRenderer> Sprites => sprites;
+    public IReadOnlyList<SpriteRenderer> Sprites => sprites.Items;
 
-    public IReadOnlyList<WorldText> WorldTexts => texts;
+    public IReadOnlyList<WorldText> WorldTexts => texts.Items;
 
     /// <summary>The pointer's last event (positions in pixels, y from the bottom).</summary>
     public PointerEventData Pointer => pointer;
@@ -86,41 +86,13 @@ public sealed class UISystem : EngineSystem
 
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 
-    internal void AddSprite(SpriteRenderer s)
-    {
-        if (s.slot >= 0) return;
-        s.slot = sprites.Count;
-        sprites.Add(s);
-    }
+    internal void AddSprite(SpriteRenderer s) => sprites.Add(s);
 
-    internal void RemoveSprite(SpriteRenderer s)
-    {
-        int i = s.slot;
-        if (i < 0 || i >= sprites.Count || sprites[i] != s) return;
-        int last = sprites.Count - 1;
-        sprites[i] = sprites[last];
-        sprites[i].slot = i;
-        sprites.RemoveAt(last);
-        s.slot = -1;
-    }
+    internal void RemoveSprite(SpriteRenderer s) => sprites.Remove(s);
 
-    internal void AddText(WorldText t)
-    {
-        if (t.slot >= 0) return;
-        t.slot = texts.Count;
-        texts.Add(t);
-    }
+    internal void AddText(WorldText t) => texts.Add(t);
 
-    internal void RemoveText(WorldText t)
-    {
-        int i = t.slot;
-        if (i < 0 || i >= texts.Count || texts[i] != t) return;
-        int last = texts.Count - 1;
-        texts[i] = texts[last];
-        texts[i].slot = i;
-        texts.RemoveAt(last);
-        t.slot = -1;
-    }
+    internal void RemoveText(WorldText t) => texts.Remove(t);
 
     // ---------------- frame pass ----------------
 

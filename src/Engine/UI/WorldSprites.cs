@@ -8,7 +8,7 @@ namespace Kestrune.Engine;
 /// left pivot; rings show the part <see cref="arc"/> of their circle. World sprites are drawn after
 /// the 3D scene, over it, ordered by sorting order and then from far to near.
 /// </summary>
-public sealed class SpriteRenderer : Behaviour
+public sealed class SpriteRenderer : Behaviour, ISlotted
 {
     public Sprite? sprite;
     public Color color = Color.White;
@@ -31,6 +31,8 @@ public sealed class SpriteRenderer : Behaviour
 
     [RuntimeState] internal int slot = -1;
 
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
     /// <summary>Shown part of the sprite, swept round its centre from the top (0..1; 1 is whole).</summary>
     public float arc
     {
@@ -44,7 +46,7 @@ public sealed class SpriteRenderer : Behaviour
 }
 
 /// <summary>A text label at a world point, drawn facing the screen over the 3D scene.</summary>
-public sealed class WorldText : Behaviour
+public sealed class WorldText : Behaviour, ISlotted
 {
     [SerializeField] string value = "";
 
@@ -59,6 +61,8 @@ public sealed class WorldText : Behaviour
     public int sortingOrder;
 
     [RuntimeState] internal int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
 
     public string text
     {

@@ -22,11 +22,8 @@ public class PlayerController : Behaviour
     /// <summary>The current model's animator; the skin code replaces it.</summary>
     public Animator? animator;
 
-    /// <summary>
-    /// The hero's health bar. Typed loosely until the health-bar widget is wired in: it is told
-    /// through its "HideUI(bool)" method, and its object is moved and switched like any other.
-    /// </summary>
-    public Behaviour? uIHealth;
+    /// <summary>The hero's health bar.</summary>
+    public UIHealth? uIHealth;
 
     /// <summary>Carries the sword and the shield.</summary>
     public Transform? weaponHolder;
@@ -263,6 +260,6 @@ public class PlayerController : Behaviour
 
     void HideHealthBar(bool enable)
     {
-        if (Alive(uIHealth)) uIHealth!.SendMessage("HideUI", enable, SendMessageOptions.DontRequireReceiver);
+        if (Alive(uIHealth)) uIHealth!.HideUI(enable);
     }
 }

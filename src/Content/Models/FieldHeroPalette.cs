@@ -3,7 +3,7 @@ using Kestrune.Engine;
 namespace Kestrune.Content;
 
 /// <summary>The shared materials of the field, the hero and his tools.</summary>
-internal static class Palette
+internal static class FieldHeroPalette
 {
     static Material M(int r, int g, int b, string name) => new(Color.Rgb(r, g, b), name);
 

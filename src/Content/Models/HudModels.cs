@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Content;
+
+/// <summary>The world widgets of the interface: plot labels, floating numbers, health bars and barrack rings.</summary>
+internal static class HudModels
+{
+    // World widgets draw in this order: panels, then fills, then texts.
+    public const int BackOrder = 0, FillOrder = 1, TextOrder = 2;
+
+    static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.62f);
+
+    /// <summary>A plot's "poured/needed" label on a dark panel.</summary>
+    public static WorldText PlotLabel(Transform parent, Vector3 localPosition)
+    {
+        var go = Kit.Child(parent, "Label", localPosition);
+        var text = go.AddComponent<WorldText>();
+        text.fontSize = 0.85f;
+        text.color = Color.White;
+        text.sortingOrder = TextOrder;
+        var back = Kit.Child(go.transform, "Panel").AddComponent<SpriteRenderer>();
+        back.sprite = Sprites.RoundedRect;
+        back.billboard = true;
+        back.size = new Vector2(2.6f, 1.1f);
+        back.color = Panel;
+        back.sortingOrder = BackOrder;
+        return text;
+    }
+
+    /// <summary>
+    /// The floating-number template: child 0 the text, child 1 the rock icon, child 2 the coin icon,
+    /// left of the text. It stays hidden; copies are taken from the pool.
+    /// </summary>
+    public static Transform FloatingText(Transform? parent, Vector3 localPosition)
+    {
+        var go = new GameObject("FloatingText");
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        var text = Kit.Child(go.transform, "Text").AddComponent<WorldText>();
+        text.fontSize = 1.1f;
+        text.color = Color.Rgb(255, 250, 230);
+        text.sortingOrder = TextOrder;
+        Icon(go.transform, "RockIcon", Sprites.Rock);
+        Icon(go.transform, "CoinIcon", Sprites.Coin);
+        return go.transform;
+    }
+
+    static void Icon(Transform parent, string name, Sprite sprite)
+    {
+        var s = Kit.Child(parent, name, new Vector3(-1.15f, 0f, 0f)).AddComponent<SpriteRenderer>();
+        s.sprite = sprite;
+        s.billboard = true;
+        s.size = new Vector2(0.95f, 0.95f);
+        s.sortingOrder = FillOrder;
+    }
+
+    /// <summary>A health bar under <paramref name="parent"/>, which must be or lie below an object with health.</summary>
+    public static UIHealth HealthBar(Transform parent, Vector3 localPosition, float width, Color fillColor, bool autoFade)
+    {
+        var go = Kit.Child(parent, "HealthBar", localPosition);
+        var bar = go.AddComponent<UIHealth>();
+        var mask = Kit.Child(go.transform, "Mask").AddComponent<SpriteRenderer>();
+        mask.sprite = Sprites.RoundedRectSmall;
+        mask.size = new Vector2(width + 0.12f, 0.36f);
+        mask.color = Color.Rgb(28, 30, 38);
+        mask.sortingOrder = BackOrder;
+        var fill = Kit.Child(go.transform, "Fill", new Vector3(-width * 0.5f, 0f, -0.01f)).AddComponent<SpriteRenderer>();
+        fill.sprite = Sprites.Square;
+        fill.size = new Vector2(width, 0.24f);
+        fill.pivot = new Vector2(0f, 0.5f);
+        fill.color = fillColor;
+        fill.sortingOrder = FillOrder;
+        var text = Kit.Child(go.transform, "Health", new Vector3(0f, 0.42f, 0f)).AddComponent<WorldText>();
+        text.fontSize = 0.4f;
+        text.sortingOrder = TextOrder;
+        bar.mask = mask;
+        bar.fill = fill;
+        bar.healthText = text;
+        bar.autoFade = autoFade;
+        return bar;
+    }
+
+    /// <summary>A barrack's spawn ring with the count of soldiers owned in its middle.</summary>
+    public static RadialTimerUI SpawnRing(Transform parent, Vector3 localPosition, NPCType kind, float spawnTime, Color color)
+    {
+        var go = Kit.Child(parent, "SpawnRing", localPosition);
+        var ring = go.AddComponent<RadialTimerUI>();
+        var disc = Kit.Child(go.transform, "Disc").AddComponent<SpriteRenderer>();
+        disc.sprite = Sprites.Circle;
+        disc.billboard = true;
+        disc.size = new Vector2(1.25f, 1.25f);
+        disc.color = Panel;
+        disc.sortingOrder = BackOrder;
+        var bg = Kit.Child(go.transform, "Back").AddComponent<SpriteRenderer>();
+        bg.sprite = Sprites.Ring;
+        bg.billboard = true;
+        bg.size = new Vector2(1.6f, 1.6f);
+        bg.color = Color.Rgb(40, 44, 56).WithAlpha(0f);
+        bg.sortingOrder = BackOrder;
+        var fill = Kit.Child(go.transform, "Fill").AddComponent<SpriteRenderer>();
+        fill.sprite = Sprites.Ring;
+        fill.billboard = true;
+        fill.size = new Vector2(1.6f, 1.6f);
+        fill.color = color;
+        fill.sortingOrder = FillOrder;
+        var count = Kit.Child(go.transform, "Count").AddComponent<WorldText>();
+        count.fontSize = 0.6f;
+        count.sortingOrder = TextOrder;
+        ring._npcType = kind;
+        ring.spawnTime = spawnTime;
+        ring.fillImage = fill;
+        ring.bgImage = bg;
+        ring.counterText = count;
+        return ring;
+    }
+}

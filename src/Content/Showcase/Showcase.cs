@@ -1,0 +1,146 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Content.Showcase;
+
+/// <summary>
+/// Staged moments of the game scene for looking at the bases in the window: a save to start from, a
+/// stand-in hero walking a route, a camera placed on the subject and a few timed events.
+/// </summary>
+public static class Showcase
+{
+    /// <summary>The build index of the staged scene.</summary>
+    public const int SceneIndex = 9;
+
+    static readonly Dictionary<string, Action> Stagings = new(StringComparer.Ordinal)
+    {
+        ["build"] = Build,
+        ["barrack"] = Barrack,
+        ["mine"] = Mine,
+        ["tower"] = Tower,
+        ["base"] = Overview,
+        ["enemy"] = Enemy,
+    };
+
+    public static IReadOnlyCollection<string> Names => Stagings.Keys;
+
+    /// <summary>Registers the game's scenes and the staging <paramref name="name"/> at <see cref="SceneIndex"/>.</summary>
+    public static void Register(Runtime rt, string dataDirectory, string name)
+    {
+        if (!Stagings.TryGetValue(name, out var stage))
+            throw new ArgumentException("no staging called " + name + " (known: " + string.Join(", ", Stagings.Keys) + ")", nameof(name));
+        GameContent.Register(rt, dataDirectory);
+        var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+        var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
+        rt.RegisterScene(SceneIndex, "Showcase " + name, () =>
+        {
+            pending = null;
+            stage();
+            GameScene.Build(levels, bases, SoundBank.Shared);
+            director = new GameObject("ShowcaseDirector").AddComponent<Director>();
+            pending?.Invoke();
+            pending = null;
+        });
+    }
+
+    // What a staging does once the game scene stands (camera, timed events).
+    static Action? pending;
+    static Director? director;
+
+    static void Save(params (string key, int value)[] entries)
+    {
+        Prefs.DeleteAll();
+        Prefs.SetInt("LevelNo", 1);
+        foreach (var (k, v) in entries) Prefs.SetInt(k, v);
+    }
+
+    static void Look(Vector3 at, float distance)
+    {
+        pending += () =>
+        {
+            var cam = Runtime.Current.FindByName("Main Camera");
+            if (cam is null) return;
+            var rot = Quat.Euler(42f, 0f, 0f);
+            cam.transform.SetPositionAndRotation(at - Vector3.Transform(Vector3.UnitZ, rot) * distance, rot);
+        };
+    }
+
+    static void At(float seconds, Action action) => pending += () => director?.Add(seconds, action);
+
+    // The swordsman barrack half poured, the hero walking in with his rocks; a deposit and a banner.
+    static void Build()
+    {
+        Save(("Rock", 40), ("Coin", 250), ("PlayerTownHall", 20), ("AutoMiner", 30), ("BarrackSwordsman", 24));
+        var hero = StandInHero.Create(new Vector3(6.8f, 0f, 7f));
+        hero.WalkTo(new Vector3(6.8f, 0f, 10f)).WalkTo(new Vector3(7.75f, 0f, 10.2f));
+        Look(new Vector3(10f, 1f, 10.5f), 12f);
+        At(1.2f, () => EventsController.RaiseBulkDepositRockEvent(4));
+        At(1.4f, () => EventsController.RaiseSendMsgEvent("Wave 1 is coming!", 0));
+    }
+
+    // A finished barrack whose ring runs; the hero beside it.
+    static void Barrack()
+    {
+        Save(("Rock", 12), ("Coin", 480), ("PlayerTownHall", 20), ("BarrackSwordsman", 50), ("Swordsman_Count", 5), ("BarrackArcher", 22), ("AttackStart", 1));
+        var hero = StandInHero.Create(new Vector3(6.5f, 0f, 6f));
+        hero.WalkTo(new Vector3(7f, 0f, 7.5f));
+        Look(new Vector3(10.5f, 2f, 11.8f), 14f);
+        At(0.6f, () => EventsController.RaiseSoldierSpawnStart(NPCType.Swordsman, 3f));
+    }
+
+    // The mine at work with its stock; the hero walks up and collects it.
+    static void Mine()
+    {
+        Save(("Rock", 3), ("Coin", 90), ("PlayerTownHall", 20), ("AutoMiner", 30), ("AutoMinerBrick", 37));
+        var hero = StandInHero.Create(new Vector3(-12f, 0f, -24f));
+        hero.WalkTo(new Vector3(-16f, 0f, -24f)).WalkTo(new Vector3(-18f, 0f, -24f)).WalkTo(new Vector3(-18f, 0f, -22.2f));
+        Look(new Vector3(-15.5f, 1f, -19.5f), 18f);
+    }
+
+    // A watch tower rising brick by brick.
+    static void Tower()
+    {
+        Save(("Rock", 60), ("PlayerTownHall", 20), ("WatchTower", 12));
+        var hero = StandInHero.Create(new Vector3(-7f, 0f, -1f));
+        hero.WalkTo(new Vector3(-9.2f, 0f, 1.6f));
+        Look(new Vector3(-10f, 1.5f, 2.5f), 13f);
+    }
+
+    // The whole player base from above, some plots finished and some under way.
+    static void Overview()
+    {
+        var all = new List<(string, int)> { ("Rock", 25), ("Coin", 3400), ("LevelNo", 4), ("AutoMinerBrick", 120), ("Swordsman_Count", 9), ("Archer_Count", 4) };
+        foreach (var t in new[] { "PlayerTownHall", "AutoMiner", "Marketplace", "Blacksmith", "Hospital", "WatchTower", "WatchTower2", "BarrackSwordsman", "BarrackArcher" })
+            all.Add((t, 200));
+        all.Add(("BarrackStables", 40));
+        all.Add(("BarrackSpearman", 20));
+        Save(all.ToArray());
+        Look(new Vector3(0f, 0f, 0f), 62f);
+    }
+
+    static void Enemy()
+    {
+        Save();
+        Look(new Vector3(0f, 0f, 107f), 60f);
+    }
+
+    /// <summary>Runs the staging's timed events by game time since the scene loaded.</summary>
+    sealed class Director : Behaviour
+    {
+        readonly List<(float at, Action action)> events = new();
+
+        public void Add(float at, Action action) => events.Add((at, action));
+
+        protected override void Update()
+        {
+            float now = Time.timeSinceLevelLoad;
+            for (int i = events.Count - 1; i >= 0; i--)
+            {
+                if (events[i].at > now) continue;
+                var a = events[i].action;
+                events.RemoveAt(i);
+                a();
+            }
+        }
+    }
+}
