@@ -7,8 +7,9 @@ using Kestrune.Engine;
 namespace Kestrune.Bench;
 
 /// <summary>
-/// The real game scene with the hero mining: the stick is pushed toward the nearest standing rock, so
-/// the hero walks, chops, breaks pieces that fly to his stack, and moves on to the next rock.
+/// The real game scene with the hero mining: the stick is pushed toward the nearest standing rock of
+/// the right flank's field, so the hero walks, chops, breaks pieces that fly to his stack, moves on to
+/// the next rock, and waits for them to be made again.
 /// </summary>
 public sealed class HeroWorld : IDisposable
 {
@@ -55,16 +56,20 @@ public sealed class HeroWorld : IDisposable
     /// <summary>A fingerprint of what changes when something happens: objects, tweens, the stock, the rocks, trigger contacts.</summary>
     public (int, int, int, int, int) Events => (rt.ObjectCount, tweens.ActiveCount, Mined, RockController.RockList.Count, PhysicsWorld.Of(rt).ContactCount);
 
-    /// <summary>One frame with the stick toward the nearest standing rock.</summary>
+    /// <summary>
+    /// One frame with the stick toward the nearest standing rock of the field on the right flank; with
+    /// none left standing the thumb lets go until they are made again.
+    /// </summary>
     public void Step()
     {
         var at = hero.position;
-        var best = at + Vector3.UnitX;
+        var best = at;
         float bestD = float.MaxValue;
         var rocks = RockController.RockList;
         for (int i = 0; i < rocks.Count; i++)
         {
             var p = rocks[i].position;
+            if (p.X < 0f) continue;
             float d = Vector3.DistanceSquared(p, at);
             if (d < bestD)
             {
@@ -73,6 +78,13 @@ public sealed class HeroWorld : IDisposable
             }
         }
         var dir = new Vector2(best.X - at.X, best.Z - at.Z);
+        if (bestD == float.MaxValue)
+        {
+            rt.Input.SetPointer(rest, false);
+            pressed = false;
+            rt.Step(1f / 60f);
+            return;
+        }
         dir = dir.LengthSquared() > 1e-6f ? Vector2.Normalize(dir) : Vector2.UnitX;
         if (!pressed)
         {
