@@ -68,7 +68,18 @@ public static class Helper
         if (num >= 100_000) return Round(num / 1_000m, 1).ToString("0.#", c) + "k";
         if (num >= 10_000) return Round(num / 1_000m, 2).ToString("0.##", c) + "k";
         if (num >= 1_000) return Round(num / 1_000m, 1).ToString("0.#", c) + "k";
+        // The counters show small numbers most of the time: their texts are made once, up front.
+        if (num >= 0) return SmallNumbers[num];
         return num.ToString("#,0", c);
+    }
+
+    static readonly string[] SmallNumbers = MakeSmallNumbers();
+
+    static string[] MakeSmallNumbers()
+    {
+        var texts = new string[1_000];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 
     static decimal Round(decimal v, int decimals) => Math.Round(v, decimals, MidpointRounding.AwayFromZero);
