@@ -19,12 +19,7 @@ internal static class HudModels
         text.fontSize = 0.85f;
         text.color = Color.White;
         text.sortingOrder = TextOrder;
-        var back = Kit.Child(go.transform, "Panel").AddComponent<SpriteRenderer>();
-        back.sprite = Sprites.RoundedRect;
-        back.billboard = true;
-        back.size = new Vector2(2.6f, 1.1f);
-        back.color = Panel;
-        back.sortingOrder = BackOrder;
+        Billboard(go.transform, "Panel", Sprites.RoundedRect, new Vector2(2.6f, 1.1f), Panel, BackOrder);
         return text;
     }
 
@@ -48,11 +43,7 @@ internal static class HudModels
 
     static void Icon(Transform parent, string name, Sprite sprite)
     {
-        var s = Kit.Child(parent, name, new Vector3(-1.15f, 0f, 0f)).AddComponent<SpriteRenderer>();
-        s.sprite = sprite;
-        s.billboard = true;
-        s.size = new Vector2(0.95f, 0.95f);
-        s.sortingOrder = FillOrder;
+        Billboard(parent, name, sprite, new Vector2(0.95f, 0.95f), Color.White, FillOrder, new Vector3(-1.15f, 0f, 0f));
     }
 
     /// <summary>A health bar under <paramref name="parent"/>, which must be or lie below an object with health.</summary>
@@ -86,24 +77,9 @@ internal static class HudModels
     {
         var go = Kit.Child(parent, "SpawnRing", localPosition);
         var ring = go.AddComponent<RadialTimerUI>();
-        var disc = Kit.Child(go.transform, "Disc").AddComponent<SpriteRenderer>();
-        disc.sprite = Sprites.Circle;
-        disc.billboard = true;
-        disc.size = new Vector2(1.25f, 1.25f);
-        disc.color = Panel;
-        disc.sortingOrder = BackOrder;
-        var bg = Kit.Child(go.transform, "Back").AddComponent<SpriteRenderer>();
-        bg.sprite = Sprites.Ring;
-        bg.billboard = true;
-        bg.size = new Vector2(1.6f, 1.6f);
-        bg.color = Color.Rgb(40, 44, 56).WithAlpha(0f);
-        bg.sortingOrder = BackOrder;
-        var fill = Kit.Child(go.transform, "Fill").AddComponent<SpriteRenderer>();
-        fill.sprite = Sprites.Ring;
-        fill.billboard = true;
-        fill.size = new Vector2(1.6f, 1.6f);
-        fill.color = color;
-        fill.sortingOrder = FillOrder;
+        var disc = Billboard(go.transform, "Disc", Sprites.Circle, new Vector2(1.25f, 1.25f), Panel, BackOrder);
+        var bg = Billboard(go.transform, "Back", Sprites.Ring, new Vector2(1.6f, 1.6f), Color.Rgb(40, 44, 56).WithAlpha(0f), BackOrder);
+        var fill = Billboard(go.transform, "Fill", Sprites.Ring, new Vector2(1.6f, 1.6f), color, FillOrder);
         var count = Kit.Child(go.transform, "Count").AddComponent<WorldText>();
         count.fontSize = 0.6f;
         count.sortingOrder = TextOrder;
@@ -113,5 +89,17 @@ internal static class HudModels
         ring.bgImage = bg;
         ring.counterText = count;
         return ring;
+    }
+
+    // A world sprite on its own child that always faces the camera.
+    static SpriteRenderer Billboard(Transform parent, string name, Sprite sprite, Vector2 size, Color color, int order, Vector3 at = default)
+    {
+        var s = Kit.Child(parent, name, at).AddComponent<SpriteRenderer>();
+        s.sprite = sprite;
+        s.billboard = true;
+        s.size = size;
+        s.color = color;
+        s.sortingOrder = order;
+        return s;
     }
 }
