@@ -10,12 +10,7 @@ public sealed class BoxCollider : Collider
     public Vector3 size
     {
         get => sizeValue;
-        set
-        {
-            if (sizeValue == value) return;
-            sizeValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref sizeValue, value);
     }
 
     internal override string? BuildShape(out Shape s)

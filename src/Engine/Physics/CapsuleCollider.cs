@@ -12,34 +12,19 @@ public sealed class CapsuleCollider : Collider
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (radiusValue == value) return;
-            radiusValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radiusValue, value);
     }
 
     public float height
     {
         get => heightValue;
-        set
-        {
-            if (heightValue == value) return;
-            heightValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref heightValue, value);
     }
 
     public int direction
     {
         get => directionValue;
-        set
-        {
-            if (directionValue == value) return;
-            directionValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref directionValue, value);
     }
 
     internal override string? BuildShape(out Shape s)

@@ -20,23 +20,13 @@ public sealed class CharacterController : Collider
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (radiusValue == value) return;
-            radiusValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radiusValue, value);
     }
 
     public float height
     {
         get => heightValue;
-        set
-        {
-            if (heightValue == value) return;
-            heightValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref heightValue, value);
     }
 
     /// <summary>Touched the ground (or something below) during the last move.</summary>

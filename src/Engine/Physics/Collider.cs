@@ -35,12 +35,7 @@ public abstract class Collider : Behaviour
     public Vector3 center
     {
         get => centerValue;
-        set
-        {
-            if (centerValue == value) return;
-            centerValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref centerValue, value);
     }
 
     /// <summary>The world axis-aligned bounds of the shape (empty at the object's position when the shape is not usable).</summary>
@@ -109,6 +104,14 @@ public abstract class Collider : Behaviour
     internal string Describe(string what) => GetType().Name + " on '" + gameObject.name + "' " + what + "; the collider is ignored.";
 
     /// <summary>The shape's parameters changed.</summary>
+    /// <summary>Stores a shape setting and marks the shape for a rebuild when it changed.</summary>
+    protected void SetShape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        ShapeChanged();
+    }
+
     protected void ShapeChanged()
     {
         shapeDirty = true;
