@@ -61,7 +61,10 @@ public static class DesktopProcess
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), dll }) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi);
+        var result = Run(psi);
+        // Two xvfb-run -a started at once can pick the same display; the loser fails at once: try once more.
+        if (!HasDisplay && result.ExitCode != 0 && result.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal)) result = Run(psi);
+        return result;
     }
 
     /// <summary>Runs the game with no display at all, or with only this X display name.</summary>
