@@ -36,13 +36,3 @@ public sealed class InterfacePass : IOverlayPass
         UiRenderer.Draw(context.Runtime, context.Width, context.Height, font);
     }
 }
-
-/// <summary>The game's three vibration strengths, sent to the desktop's camera shake.</summary>
-public sealed class PlatformHaptics : IHapticOutput
-{
-    public void Light() => Platform.Haptics.Light();
-
-    public void Medium() => Platform.Haptics.Medium();
-
-    public void Heavy() => Platform.Haptics.Heavy();
-}

@@ -10,8 +10,13 @@ public static class DesktopProcess
         public string[] Lines => (Stdout + "\n" + Stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
-    /// <summary>The Kestrune.Desktop.dll built beside this test assembly's configuration.</summary>
-    public static string ExecutablePath()
+    /// <summary>The game, Kestrune.Desktop.dll, built beside this test assembly's configuration.</summary>
+    public static string ExecutablePath() => Built("src/Desktop", "Kestrune.Desktop.dll");
+
+    /// <summary>The maintainers' staging tool, Kestrune.Staging.dll.</summary>
+    public static string StagingPath() => Built("tools/Staging", "Kestrune.Staging.dll");
+
+    static string Built(string project, string file)
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
         // tests/Desktop.Tests/bin/<Configuration>/<tfm>/
@@ -20,8 +25,8 @@ public static class DesktopProcess
         var dir = baseDir;
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kestrune.slnx"))) dir = dir.Parent;
         if (dir is null) throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-        var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, tfm, "Kestrune.Desktop.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("the desktop executable is not built", dll);
+        var dll = Path.Combine(dir.FullName, project, "bin", config, tfm, file);
+        if (!File.Exists(dll)) throw new FileNotFoundException(file + " is not built", dll);
         return dll;
     }
 
@@ -46,9 +51,11 @@ public static class DesktopProcess
     static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
 
     /// <summary>Runs the game with a window: on the current display, else inside xvfb-run.</summary>
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowed(ExecutablePath(), args);
+
+    /// <summary>Runs an executable of the tree with a window, with extra environment variables if given.</summary>
+    public static Result RunWindowed(string dll, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var dll = ExecutablePath();
         ProcessStartInfo psi;
         if (HasDisplay)
         {
@@ -61,6 +68,7 @@ public static class DesktopProcess
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), dll }) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         var result = Run(psi);
         // Two xvfb-run -a started at once can pick the same display; the loser fails at once: try once more.
         if (!HasDisplay && result.ExitCode != 0 && result.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal)) result = Run(psi);

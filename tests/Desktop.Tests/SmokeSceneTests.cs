@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrune.Content.Smoke;
+using Kestrune.Staging;
 using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Tests;

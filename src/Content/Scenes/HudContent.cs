@@ -9,9 +9,6 @@ internal static class HudContent
     /// <summary>Where floating numbers of the hero's rocks appear: above his head.</summary>
     public static readonly Vector3 OverHead = new(0f, 3.4f, 0f);
 
-    /// <summary>Where they appear while there is no hero: the home point, over his head.</summary>
-    public static readonly Vector3 HomePoint = new(6f, 0f, -2f);
-
     static readonly Color Panel = new(0.08f, 0.1f, 0.16f, 0.72f);
 
     public static void Build(GameSceneParts scene)
@@ -23,26 +20,9 @@ internal static class HudContent
         Counter(bar, "Level", null, PPKeys.LevelNo, "Level ", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0f), 290f);
         Banner(canvas);
 
-        var floating = HudModels.FloatingText(null, HomePoint + OverHead);
-        if (FindHero() is Transform hero)
-        {
-            floating.SetParent(hero, false);
-            floating.localPosition = OverHead;
-        }
+        var floating = HudModels.FloatingText(scene.Hero.transform, OverHead);
         var ui = new GameObject("PlayerUI").AddComponent<PlayerUI>();
         ui.floatingText = floating;
-    }
-
-    // The hero is the scene's object tagged "Player", when one was built.
-    static Transform? FindHero()
-    {
-        var roots = new List<GameObject>();
-        Runtime.Current.GetRootObjects(roots);
-        foreach (var go in roots)
-        {
-            if (go.CompareTag(Tag.Player)) return go.transform;
-        }
-        return null;
     }
 
     static void Counter(RectTransform bar, string name, Sprite? icon, PPKeys key, string prefix, Vector2 anchor, Vector2 pivot, Vector2 at, float width)

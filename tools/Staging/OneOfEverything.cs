@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Smoke;
+namespace Kestrune.Staging;
 
 /// <summary>One of everything the renderer draws: lit units, a particle burst, a trail, health bars, a ring, a button and text.</summary>
-internal static class Showcase
+internal static class OneOfEverything
 {
     public static void Build()
     {
