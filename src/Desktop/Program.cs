@@ -1,4 +1,5 @@
 using Kestrune.Content;
+using Kestrune.Desktop.Rendering;
 using Kestrune.Engine;
 
 namespace Kestrune.Desktop;

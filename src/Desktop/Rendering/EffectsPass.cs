@@ -1,7 +1,6 @@
-using Kestrune.Desktop.Rendering;
 using Kestrune.Engine;
 
-namespace Kestrune.Desktop;
+namespace Kestrune.Desktop.Rendering;
 
 /// <summary>Particles and trails, drawn in the world after the opaque scene.</summary>
 public sealed class EffectsPass : IWorldPass, IDisposable
@@ -20,19 +19,4 @@ public sealed class EffectsPass : IWorldPass, IDisposable
     }
 
     public void Dispose() => effects.Dispose();
-}
-
-/// <summary>World widgets (health bars, rings, labels), then the screen canvases, over the 3D picture.</summary>
-public sealed class InterfacePass : IOverlayPass
-{
-    // Glyphs are rasterised large once and scaled down, so every text size stays sharp.
-    const float FontSize = 64f;
-
-    public int Order => 0;
-
-    public void Draw(RenderContext context)
-    {
-        var font = context.Fonts.Get(FontSize);
-        UiRenderer.Draw(context.Runtime, context.Width, context.Height, font);
-    }
 }
