@@ -243,47 +243,20 @@ internal static class HeroContent
     static DynamicJoystick BuildJoystick(Canvas canvas)
     {
         // The touch area: the lower part of the screen, drawn as nothing.
-        var area = new GameObject("Joystick");
-        area.transform.SetParent(canvas.transform, false);
-        var rt = area.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0.62f);
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        var touch = area.AddComponent<Image>();
-        touch.color = Color.Clear;
+        var area = UIElements.Element("Joystick", canvas, Vector2.Zero, new Vector2(1f, 0.62f), Vector2.Zero, Vector2.Zero);
+        UIElements.Picture(area, null, Color.Clear, blocksPointer: true);
 
-        var bg = new GameObject("Background");
-        bg.transform.SetParent(area.transform, false);
-        var bgRect = bg.AddComponent<RectTransform>();
-        bgRect.anchorMin = Vector2.Zero;
-        bgRect.anchorMax = Vector2.Zero;
-        bgRect.sizeDelta = new Vector2(340f, 340f);
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.sprite = Sprites.Circle;
-        bgImage.color = new Color(0.1f, 0.12f, 0.18f, 0.28f);
-        bgImage.raycastTarget = false;
-        var ring = new GameObject("Ring");
-        ring.transform.SetParent(bg.transform, false);
-        RectTransform.Of(ring).Stretch();
-        var ringImage = ring.AddComponent<Image>();
-        ringImage.sprite = Sprites.Ring;
-        ringImage.color = new Color(1f, 1f, 1f, 0.75f);
-        ringImage.raycastTarget = false;
+        var bgRect = UIElements.Element("Background", area, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(340f, 340f));
+        UIElements.Picture(bgRect, Sprites.Circle, new Color(0.1f, 0.12f, 0.18f, 0.28f), blocksPointer: false);
+        UIElements.Picture(UIElements.Filling("Ring", bgRect), Sprites.Ring, new Color(1f, 1f, 1f, 0.75f), blocksPointer: false);
 
-        var knob = new GameObject("Handle");
-        knob.transform.SetParent(bg.transform, false);
-        var knobRect = knob.AddComponent<RectTransform>();
-        knobRect.sizeDelta = new Vector2(150f, 150f);
-        var knobImage = knob.AddComponent<Image>();
-        knobImage.sprite = Sprites.Circle;
-        knobImage.color = new Color(1f, 1f, 1f, 0.9f);
-        knobImage.raycastTarget = false;
+        var knobRect = UIElements.Element("Handle", bgRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        UIElements.Picture(knobRect, Sprites.Circle, new Color(1f, 1f, 1f, 0.9f), blocksPointer: false);
 
-        var stick = area.AddComponent<DynamicJoystick>();
+        var stick = area.gameObject.AddComponent<DynamicJoystick>();
         stick.background = bgRect;
         stick.handle = knobRect;
-        area.AddComponent<JoystickKeys>().joystick = stick;
+        area.gameObject.AddComponent<JoystickKeys>().joystick = stick;
         return stick;
     }
 }
