@@ -19,7 +19,7 @@ public sealed class FrameClock
     Scene? scene;
     int frame, sinceLoad, measured, allocatingFrames;
     long frameStart, stepped, drawn, stepTicks, drawTicks, presentTicks;
-    long bytesAtStart, measuredBytes, unmeasuredBytes;
+    long bytesAtStart, bytesAtStep, measuredBytes, stepBytes, unmeasuredBytes;
 
     public FrameClock(HostOptions options)
     {
@@ -41,7 +41,11 @@ public sealed class FrameClock
         frameStart = Stopwatch.GetTimestamp();
     }
 
-    public void Stepped() => stepped = Stopwatch.GetTimestamp();
+    public void Stepped()
+    {
+        stepped = Stopwatch.GetTimestamp();
+        bytesAtStep = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public void Drawn() => drawn = Stopwatch.GetTimestamp();
 
@@ -57,7 +61,7 @@ public sealed class FrameClock
             scene = active;
             sinceLoad = 0;
             unmeasuredBytes += measuredBytes;
-            measuredBytes = stepTicks = drawTicks = presentTicks = 0;
+            measuredBytes = stepBytes = stepTicks = drawTicks = presentTicks = 0;
             measured = allocatingFrames = 0;
             if (warmup == 0) clock.Restart();
         }
@@ -70,6 +74,7 @@ public sealed class FrameClock
         }
         measured++;
         measuredBytes += bytes;
+        stepBytes += bytesAtStep - bytesAtStart;
         if (bytes > 0) allocatingFrames++;
         stepTicks += stepped - frameStart;
         drawTicks += drawn - stepped;
@@ -84,6 +89,6 @@ public sealed class FrameClock
         double fps = seconds > 0 ? measured / seconds : 0;
         double perFrame = 1000.0 / Stopwatch.Frequency / n;
         return string.Create(CultureInfo.InvariantCulture,
-            $"render: {subject} ({stats.Visible} drawn, {stats.Shadows} shadows, {stats.DrawCalls} draw calls) at {width}x{height}, MSAA {(msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {measured} steady frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {(double)measuredBytes / n:0} bytes allocated per steady frame, {allocatingFrames} frames allocating; {unmeasuredBytes / 1024.0:0} KB in the {frame - measured} frames of start-up, scene loads and warm-up");
+            $"render: {subject} ({stats.Visible} drawn, {stats.Shadows} shadows, {stats.DrawCalls} draw calls) at {width}x{height}, MSAA {(msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {measured} steady frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {(double)measuredBytes / n:0} bytes allocated per steady frame ({(double)(measuredBytes - stepBytes) / n:0} of them drawing), {allocatingFrames} frames allocating; {unmeasuredBytes / 1024.0:0} KB in the {frame - measured} frames of start-up, scene loads and warm-up");
     }
 }

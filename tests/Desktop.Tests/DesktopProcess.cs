@@ -34,12 +34,15 @@ public static class DesktopProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static string? XvfbRun()
+    public static string? XvfbRun() => Find("xvfb-run");
+
+    /// <summary>A program on the PATH, or null.</summary>
+    public static string? Find(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
             if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, "xvfb-run");
+            var p = Path.Combine(dir, program);
             if (File.Exists(p)) return p;
         }
         return null;
@@ -48,7 +51,7 @@ public static class DesktopProcess
     /// <summary>True when a window can be opened here: a display, or xvfb-run to make one.</summary>
     public static bool CanOpenWindow => HasDisplay || XvfbRun() is not null;
 
-    static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+    public static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
 
     /// <summary>Runs the game with a window: on the current display, else inside xvfb-run.</summary>
     public static Result RunWindowed(params string[] args) => RunWindowed(ExecutablePath(), args);
@@ -72,6 +75,18 @@ public static class DesktopProcess
         var result = Run(psi);
         // Two xvfb-run -a started at once can pick the same display; the loser fails at once: try once more.
         if (!HasDisplay && result.ExitCode != 0 && result.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal)) result = Run(psi);
+        return result;
+    }
+
+    /// <summary>Runs a command inside xvfb-run with extra environment variables.</summary>
+    public static Result RunUnderXvfb(string[] command, IReadOnlyDictionary<string, string> environment)
+    {
+        var psi = new ProcessStartInfo(XvfbRun() ?? throw new InvalidOperationException("no xvfb-run"));
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+        foreach (var a in command) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var result = Run(psi);
+        if (result.ExitCode != 0 && result.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal)) result = Run(psi);
         return result;
     }
 

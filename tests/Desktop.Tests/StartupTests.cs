@@ -83,4 +83,25 @@ public sealed class StartupTests : IDisposable
         Assert.Contains("OpenGL", Assert.Single(ours), StringComparison.Ordinal);
         Assert.Contains(result.Lines, l => l.StartsWith("WARNING: GLFW", StringComparison.Ordinal));
     }
+
+    [SkippableFact]
+    public void EscQuitsAndTheGameIsSaved()
+    {
+        Skip.If(DesktopProcess.HasDisplay || DesktopProcess.XvfbRun() is null, "needs xvfb-run, so that no key goes to a real desktop");
+        Skip.If(DesktopProcess.Find("xdotool") is null, "no xdotool here");
+        var data = Path.Combine(dir, "data");
+        // The game runs until told otherwise; once its window is there, Esc.
+        string script = "\"$GAME\" \"$DLL\" --data-dir \"$DATA\" & pid=$!; "
+            + "wid=$(xdotool search --sync --name '^Kestrune$' | head -n 1); sleep 1; xdotool windowfocus \"$wid\"; xdotool key Escape; "
+            + "for i in $(seq 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done; "
+            + "if kill -0 $pid 2>/dev/null; then kill -9 $pid; exit 9; fi; wait $pid";
+        var result = DesktopProcess.RunUnderXvfb(["sh", "-c", script], new Dictionary<string, string>
+        {
+            ["GAME"] = DesktopProcess.DotnetHost(),
+            ["DLL"] = DesktopProcess.ExecutablePath(),
+            ["DATA"] = data,
+        });
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + ": " + result.Stderr);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "nothing was saved");
+    }
 }
