@@ -81,8 +81,8 @@ internal static class BaseContent
     public const float SolidHeight = 3f;
 
     // The mine's rock mountain, in the plot's space: the rest of the mine (rails, store pile) is walked on.
-    static readonly Vector3 MineRockCenter = new(3.6f, 0f, 0.9f);
-    static readonly Vector3 MineRockSize = new(4.4f, 0f, 5.6f);
+    static readonly Vector3 MineRockCenter = new(3.6f, 0f, 0.8f);
+    static readonly Vector3 MineRockSize = new(4.4f, 0f, 5.8f);
 
     /// <summary>
     /// Makes a finished building solid: a block under its finished stage, so it stands and falls with that
