@@ -6,7 +6,7 @@ namespace Kestrune;
 public class HapticManager : Behaviour
 {
     /// <summary>The saved key of the switch.</summary>
-    public static readonly string IsHaptic = nameof(ToggleType.IsHaptic);
+    public static readonly string IsHaptic = SaveKeys.IsHaptic;
 
     static bool Off => Prefs.GetInt(IsHaptic) != 0;
 
