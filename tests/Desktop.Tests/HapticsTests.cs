@@ -14,7 +14,7 @@ public sealed class HapticsTests
     }
 
     [Fact]
-    public void Stronger_feedback_shakes_the_camera_harder_and_then_it_settles()
+    public void StrongerFeedbackShakesTheCameraHarderAndThenItSettles()
     {
         var light = new CameraShakeHaptics();
         var heavy = new CameraShakeHaptics();
@@ -29,7 +29,7 @@ public sealed class HapticsTests
     }
 
     [Fact]
-    public void A_weak_pulse_does_not_cut_a_strong_one_short()
+    public void AWeakPulseDoesNotCutAStrongOneShort()
     {
         var h = new CameraShakeHaptics();
         h.Heavy();

@@ -64,7 +64,7 @@ public sealed class WindowTests : IDisposable
     static bool IsSignGold((byte r, byte g, byte b) c) => c.r > 120 && c.r > c.b + 60 && c.g > c.b + 30;
 
     [SkippableFact]
-    public void The_game_opens_on_its_loading_sign_then_shows_the_field()
+    public void TheGameOpensOnItsLoadingSignThenShowsTheField()
     {
         var boot = Screenshot(60);
         Assert.Equal((540, 960), (boot.Width, boot.Height));
@@ -78,7 +78,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_test_scene_is_lit_with_sky_ground_and_shadows()
+    public void TheTestSceneIsLitWithSkyGroundAndShadows()
     {
         var png = Screenshot(DesktopProcess.StagingPath(), 90, "--smoke-scenes");
         // Top band: sky. Bottom quarter: grass. The sign in the middle is neither.
@@ -89,7 +89,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Field_is_drawn_with_plus_x_on_the_right()
+    public void FieldIsDrawnWithPlusXOnTheRight()
     {
         // The blue town hall stands at x = -7 near the camera: it must be in the lower left, never the lower right.
         var png = Screenshot(DesktopProcess.StagingPath(), 150, "--smoke-scenes");
@@ -110,7 +110,7 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Failures_to_start_are_one_line_and_exit_code_1(string kind, string mentions)
+    public void FailuresToStartAreOneLineAndExitCode1(string kind, string mentions)
     {
         if (kind == "dead-display" && !OperatingSystem.IsLinux()) return;
         string data = Path.Combine(dir, "data");
@@ -131,7 +131,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_tuning_file_stops_the_start_with_exit_code_2()
+    public void ABadTuningFileStopsTheStartWithExitCode2()
     {
         var content = Path.Combine(dir, "content");
         Directory.CreateDirectory(content);
