@@ -45,13 +45,23 @@ internal static class RockModel
             go.AddComponent<BoxCollider>();
             go.AddComponent<Rigidbody>().isKinematic = true;
         }
-        var ps = ParticleKit.Emitter(rock.transform, "Glint", new Vector3(0f, 0.9f, 0f))
-            .Stream(2.5f, 2f, loop: true, maxParticles: 16)
-            .Starts((0.6f, 1.1f), (0.2f, 0.5f), (0.08f, 0.16f), Color.Rgb(255, 250, 220), Color.Rgb(255, 226, 140), ParticleShape.Sphere(0.7f));
+        var glint = new GameObject("Glint");
+        glint.transform.SetParent(rock.transform, false);
+        glint.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+        var ps = glint.AddComponent<ParticleSystem>();
+        ps.loop = true;
+        ps.duration = 2f;
+        ps.rateOverTime = 2.5f;
         // a twinkle at once, so the rock's effect is ready from its first frame
         ps.bursts = [new ParticleBurst(0f, 1)];
+        ps.startLifetime = ParticleRange.Between(0.6f, 1.1f);
+        ps.startSpeed = ParticleRange.Between(0.2f, 0.5f);
+        ps.startSize = ParticleRange.Between(0.08f, 0.16f);
+        ps.startColor = ParticleColor.Between(Color.Rgb(255, 250, 220), Color.Rgb(255, 226, 140));
+        ps.shape = ParticleShape.Sphere(0.7f);
         ps.sizeOverLifetime = new ParticleCurve((0f, 0f), (0.3f, 1f), (1f, 0f));
         ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.maxParticles = 16;
 
         var controller = rock.AddComponent<RockController>();
         controller.broken = FieldHeroPalette.StoneBroken;
