@@ -13,6 +13,7 @@ namespace Kestrune.Bench;
 /// </summary>
 public sealed class HeroWorld : IDisposable
 {
+    readonly GameHost host;
     readonly Runtime rt;
     readonly Transform hero;
     readonly TweenSystem tweens;
@@ -25,11 +26,8 @@ public sealed class HeroWorld : IDisposable
     public HeroWorld()
     {
         Debug.WriteToConsole = false;
-        HapticManager.Output = null;
-        rt = new Runtime(new RuntimeOptions { Seed = 11 });
-        GameContent.Register(rt);
-        rt.LoadSceneNow(GameContent.GameSceneIndex);
-        rt.Step(1f / 60f);
+        host = new GameHost(new GameHostOptions { Seed = 11 }).LoadGame();
+        rt = host.Runtime;
         hero = EngineObject.FindObjectOfType<PlayerController>()!.transform;
         tweens = rt.GetSystem<TweenSystem>();
     }
@@ -96,14 +94,7 @@ public sealed class HeroWorld : IDisposable
         rt.Step(1f / 60f);
     }
 
-    public void Dispose()
-    {
-        rt.MakeCurrent();
-        var roots = new List<GameObject>();
-        rt.GetRootObjects(roots);
-        foreach (var go in roots) EngineObject.DestroyImmediate(go);
-        rt.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     /// <summary>
     /// Frame times and allocations of the mining hero over 60 s of play, after the field was visited and

@@ -36,7 +36,8 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; says once on the console when there is none.</summary>
     public AudioOutput()
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the ALSA library and raylib each print a screenful; the line below says it.
+        AlsaErrors.Muted(() => RaylibLog.Quietly(Raylib.InitAudioDevice));
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady) Debug.Log("audio: no sound device found; the game runs silently");
     }

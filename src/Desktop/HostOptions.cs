@@ -1,12 +1,11 @@
 namespace Kestrune.Desktop;
 
-/// <summary>What the command line asked for.</summary>
+/// <summary>What the command line asked of the window and the run.</summary>
 public sealed class HostOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int DefaultScreenshotFrames = 120;
-    public const int DefaultBenchFrames = 600;
 
     public string DataDir { get; init; } = "";
 
@@ -23,23 +22,26 @@ public sealed class HostOptions
 
     public int? Frames { get; init; }
 
-    /// <summary>Number of boxes of the render benchmark; null for a normal run.</summary>
-    public int? BenchBoxes { get; init; }
-
     public bool Msaa { get; init; } = true;
-
-    /// <summary>Index of the renderer's own test scene to run instead of the game, if any.</summary>
-    public int? SmokeScene { get; init; }
-
-    /// <summary>A staged moment of the game scene to run instead of the start-up; null for the game.</summary>
-    public string? Showcase { get; init; }
 
     /// <summary>The folder of the tuning files.</summary>
     public string ContentDir { get; init; } = "";
 
     /// <summary>Runs until a frame count is reached rather than until the window closes.</summary>
-    public bool IsTimed => Screenshot is not null || BenchBoxes is not null || Frames is not null;
+    public bool IsTimed => Screenshot is not null || Frames is not null;
 
-    /// <summary>Timed runs other than the benchmark step the game by a fixed 1/60 s, so they come out the same every time.</summary>
-    public bool FixedStep => IsTimed && BenchBoxes is null;
+    /// <summary>Frames of a timed run.</summary>
+    public int FramesToRun => Frames ?? DefaultScreenshotFrames;
+
+    /// <summary>
+    /// Timed runs step the game by a fixed 1/60 s, so they come out the same every time; a measurement
+    /// of the renderer steps by the real frame time instead.
+    /// </summary>
+    public bool FixedStep { get; init; } = true;
+
+    /// <summary>Prints the frame figures at the end of a timed run (always for a run without a screenshot).</summary>
+    public bool Report { get; init; }
+
+    /// <summary>Shows the scene's name and the frame rate in the corner from the start (F3 toggles it).</summary>
+    public bool ShowStats { get; init; }
 }

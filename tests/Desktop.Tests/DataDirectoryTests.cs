@@ -15,7 +15,7 @@ public sealed class DataDirectoryTests : IDisposable
     [InlineData("/srv/xdg", "/home/u", "/srv/xdg/kestrune")]
     [InlineData("relative/xdg", "/home/u", "/home/u/.local/share/kestrune")]
     [InlineData("", "/home/u", "/home/u/.local/share/kestrune")]
-    public void Default_follows_the_base_directory_rules(string xdg, string home, string expected)
+    public void DefaultFollowsTheBaseDirectoryRules(string xdg, string home, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
         var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -34,7 +34,7 @@ public sealed class DataDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void Prepare_creates_missing_folders_and_reports_one_that_cannot_be_made()
+    public void PrepareCreatesMissingFoldersAndReportsOneThatCannotBeMade()
     {
         var nested = Path.Combine(root, "a", "b");
         Assert.Null(DataDirectory.Prepare(nested));
@@ -47,7 +47,7 @@ public sealed class DataDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void Reset_deletes_the_saved_settings_and_a_half_written_copy()
+    public void ResetDeletesTheSavedSettingsAndAHalfWrittenCopy()
     {
         Directory.CreateDirectory(root);
         var store = SettingsStore.Open(root);

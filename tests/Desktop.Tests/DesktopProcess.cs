@@ -10,8 +10,13 @@ public static class DesktopProcess
         public string[] Lines => (Stdout + "\n" + Stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
-    /// <summary>The Kestrune.Desktop.dll built beside this test assembly's configuration.</summary>
-    public static string ExecutablePath()
+    /// <summary>The game, Kestrune.Desktop.dll, built beside this test assembly's configuration.</summary>
+    public static string ExecutablePath() => Built("src/Desktop", "Kestrune.Desktop.dll");
+
+    /// <summary>The maintainers' staging tool, Kestrune.Staging.dll.</summary>
+    public static string StagingPath() => Built("tools/Staging", "Kestrune.Staging.dll");
+
+    static string Built(string project, string file)
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
         // tests/Desktop.Tests/bin/<Configuration>/<tfm>/
@@ -20,8 +25,8 @@ public static class DesktopProcess
         var dir = baseDir;
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kestrune.slnx"))) dir = dir.Parent;
         if (dir is null) throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-        var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, tfm, "Kestrune.Desktop.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("the desktop executable is not built", dll);
+        var dll = Path.Combine(dir.FullName, project, "bin", config, tfm, file);
+        if (!File.Exists(dll)) throw new FileNotFoundException(file + " is not built", dll);
         return dll;
     }
 
@@ -29,12 +34,15 @@ public static class DesktopProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static string? XvfbRun()
+    public static string? XvfbRun() => Find("xvfb-run");
+
+    /// <summary>A program on the PATH, or null.</summary>
+    public static string? Find(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
             if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, "xvfb-run");
+            var p = Path.Combine(dir, program);
             if (File.Exists(p)) return p;
         }
         return null;
@@ -43,12 +51,14 @@ public static class DesktopProcess
     /// <summary>True when a window can be opened here: a display, or xvfb-run to make one.</summary>
     public static bool CanOpenWindow => HasDisplay || XvfbRun() is not null;
 
-    static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+    public static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
 
     /// <summary>Runs the game with a window: on the current display, else inside xvfb-run.</summary>
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowed(ExecutablePath(), args);
+
+    /// <summary>Runs an executable of the tree with a window, with extra environment variables if given.</summary>
+    public static Result RunWindowed(string dll, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var dll = ExecutablePath();
         ProcessStartInfo psi;
         if (HasDisplay)
         {
@@ -61,9 +71,22 @@ public static class DesktopProcess
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), dll }) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         var result = Run(psi);
         // Two xvfb-run -a started at once can pick the same display; the loser fails at once: try once more.
         if (!HasDisplay && result.ExitCode != 0 && result.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal)) result = Run(psi);
+        return result;
+    }
+
+    /// <summary>Runs a command inside xvfb-run with extra environment variables.</summary>
+    public static Result RunUnderXvfb(string[] command, IReadOnlyDictionary<string, string> environment)
+    {
+        var psi = new ProcessStartInfo(XvfbRun() ?? throw new InvalidOperationException("no xvfb-run"));
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+        foreach (var a in command) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var result = Run(psi);
+        if (result.ExitCode != 0 && result.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal)) result = Run(psi);
         return result;
     }
 

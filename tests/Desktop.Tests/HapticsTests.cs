@@ -1,5 +1,3 @@
-using Kestrune.Engine;
-
 namespace Kestrune.Desktop.Tests;
 
 public sealed class HapticsTests
@@ -16,7 +14,7 @@ public sealed class HapticsTests
     }
 
     [Fact]
-    public void Stronger_feedback_shakes_the_camera_harder_and_then_it_settles()
+    public void StrongerFeedbackShakesTheCameraHarderAndThenItSettles()
     {
         var light = new CameraShakeHaptics();
         var heavy = new CameraShakeHaptics();
@@ -31,7 +29,7 @@ public sealed class HapticsTests
     }
 
     [Fact]
-    public void A_weak_pulse_does_not_cut_a_strong_one_short()
+    public void AWeakPulseDoesNotCutAStrongOneShort()
     {
         var h = new CameraShakeHaptics();
         h.Heavy();
@@ -39,27 +37,5 @@ public sealed class HapticsTests
         h.Light();
         Peak(h, 0.15f);
         Assert.True(h.IsShaking, "the heavy shake was replaced by the short light one");
-    }
-
-    [Fact]
-    public void Platform_haptics_is_silent_until_the_host_sets_one()
-    {
-        var before = Platform.Haptics;
-        try
-        {
-            Platform.Haptics = null!;
-            Assert.IsType<SilentHaptics>(Platform.Haptics);
-            var rec = new HapticsRecorder();
-            Platform.Haptics = rec;
-            Platform.Haptics.Medium();
-            Platform.Haptics.Heavy();
-            Platform.Haptics.Medium();
-            Assert.Equal([HapticStrength.Medium, HapticStrength.Heavy, HapticStrength.Medium], rec.Calls);
-            Assert.Equal(2, rec.Count(HapticStrength.Medium));
-        }
-        finally
-        {
-            Platform.Haptics = before;
-        }
     }
 }

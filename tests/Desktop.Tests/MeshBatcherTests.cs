@@ -24,7 +24,7 @@ public sealed class MeshBatcherTests
     static ViewProjection View() => ViewProjection.Create(Matrix4x4.Identity, 60f, 0.3f, 200f, 540, 960, Vector3.Zero);
 
     [Fact]
-    public void Groups_renderers_by_mesh_and_keeps_mirrored_and_see_through_ones_apart()
+    public void GroupsRenderersByMeshAndKeepsMirroredAndSeeThroughOnesApart()
     {
         using var s = new Scene(() =>
         {
@@ -52,7 +52,7 @@ public sealed class MeshBatcherTests
     }
 
     [Fact]
-    public void Instances_carry_the_world_transform_rows_and_the_colour()
+    public void InstancesCarryTheWorldTransformRowsAndTheColour()
     {
         using var s = new Scene(() =>
         {
@@ -82,7 +82,7 @@ public sealed class MeshBatcherTests
     }
 
     [Fact]
-    public void Shadows_lie_under_standing_objects_and_fade_with_height()
+    public void ShadowsLieUnderStandingObjectsAndFadeWithHeight()
     {
         using var s = new Scene(() =>
         {
@@ -104,7 +104,7 @@ public sealed class MeshBatcherTests
     }
 
     [Fact]
-    public void Shadows_slide_away_from_the_sun()
+    public void ShadowsSlideAwayFromTheSun()
     {
         using var s = new Scene(() => Add(PrimitiveMesh.Box, new Vector3(0, 2f, 10), Color.Red));
         var b = new MeshBatcher();
@@ -114,7 +114,7 @@ public sealed class MeshBatcherTests
     }
 
     [Fact]
-    public void Building_a_frame_allocates_nothing()
+    public void BuildingAFrameAllocatesNothing()
     {
         using var s = new Scene(() =>
         {
@@ -135,7 +135,7 @@ public sealed class MeshBatcherTests
     [InlineData(1f, 0f)]
     [InlineData(0f, 1f)]
     [InlineData(2f, -1f)]
-    public void Packed_pairs_come_back_to_within_a_twelve_bit_step(float high, float low)
+    public void PackedPairsComeBackToWithinATwelveBitStep(float high, float low)
     {
         var (h, l) = MeshBatcher.Unpack(MeshBatcher.Pack(high, low));
         Assert.Equal(Math.Clamp(high, 0f, 1f), h, 3);

@@ -18,7 +18,7 @@ public sealed class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Primitives_have_their_unit_sizes(PrimitiveMesh mesh, Vector3 min, Vector3 max)
+    public void PrimitivesHaveTheirUnitSizes(PrimitiveMesh mesh, Vector3 min, Vector3 max)
     {
         var m = PrimitiveMeshes.Build(mesh);
         var lo = new Vector3(float.MaxValue);
@@ -42,7 +42,7 @@ public sealed class PrimitiveMeshTests
     [InlineData(PrimitiveMesh.Capsule)]
     [InlineData(PrimitiveMesh.Cone)]
     [InlineData(PrimitiveMesh.Plane)]
-    public void Faces_turned_to_the_camera_wind_counter_clockwise_on_screen(PrimitiveMesh mesh)
+    public void FacesTurnedToTheCameraWindCounterClockwiseOnScreen(PrimitiveMesh mesh)
     {
         // GL keeps counter-clockwise triangles; every face seen from outside must be one of them,
         // every face seen from inside (the far side) must not.

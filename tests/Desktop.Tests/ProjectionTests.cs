@@ -10,7 +10,7 @@ public sealed class ProjectionTests
         ViewProjection.Create(Matrix4x4.Identity, 60f, 0.3f, 1000f, w, h, Vector3.Zero);
 
     [Fact]
-    public void Camera_looking_along_plus_z_sees_plus_x_right_and_plus_y_up()
+    public void CameraLookingAlongPlusZSeesPlusXRightAndPlusYUp()
     {
         var vp = LookingAlongZ();
         var right = vp.WorldToScreen(new Vector3(2, 0, 10), out bool f1);
@@ -23,7 +23,7 @@ public sealed class ProjectionTests
     }
 
     [Fact]
-    public void Depth_runs_from_minus_one_at_near_to_plus_one_at_far()
+    public void DepthRunsFromMinusOneAtNearToPlusOneAtFar()
     {
         var vp = LookingAlongZ();
         float Ndc(float z)
@@ -37,7 +37,7 @@ public sealed class ProjectionTests
     }
 
     [Fact]
-    public void Matches_the_engine_cameras_world_to_screen()
+    public void MatchesTheEngineCamerasWorldToScreen()
     {
         var rt = new Runtime();
         try
@@ -66,7 +66,7 @@ public sealed class ProjectionTests
     }
 
     [Fact]
-    public void Frustum_keeps_what_is_in_view_and_drops_what_is_behind_or_beside()
+    public void FrustumKeepsWhatIsInViewAndDropsWhatIsBehindOrBeside()
     {
         var vp = LookingAlongZ();
         var f = Frustum.FromViewProj(vp.ViewProj);

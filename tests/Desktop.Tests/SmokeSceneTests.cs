@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrune.Content.Smoke;
+using Kestrune.Staging;
 using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Tests;
@@ -25,7 +25,7 @@ public sealed class SmokeSceneTests : IDisposable
     }
 
     [Fact]
-    public void Bootstrap_spins_its_sign_and_hands_over_to_the_field_after_two_seconds()
+    public void BootstrapSpinsItsSignAndHandsOverToTheFieldAfterTwoSeconds()
     {
         var sign = rt.FindByName("Sign")!;
         var before = sign.transform.rotation;
@@ -40,7 +40,7 @@ public sealed class SmokeSceneTests : IDisposable
     }
 
     [Fact]
-    public void Field_camera_trails_the_marker_from_behind_and_above_at_42_degrees()
+    public void FieldCameraTrailsTheMarkerFromBehindAndAboveAt42Degrees()
     {
         rt.LoadSceneNow(SmokeScenes.FieldIndex);
         var marker = rt.FindByName("Marker")!.transform;
@@ -57,7 +57,7 @@ public sealed class SmokeSceneTests : IDisposable
     }
 
     [Fact]
-    public void Field_ground_covers_the_plan_and_the_lower_left_corner()
+    public void FieldGroundCoversThePlanAndTheLowerLeftCorner()
     {
         rt.LoadSceneNow(SmokeScenes.FieldIndex);
         bool Covered(float x, float z)

@@ -33,13 +33,15 @@ public sealed class WindowTests : IDisposable
         return all == 0 ? 0 : (double)hit / all;
     }
 
-    Png Screenshot(int frames, params string[] extra)
+    Png Screenshot(int frames, params string[] extra) => Screenshot(DesktopProcess.ExecutablePath(), frames, extra);
+
+    Png Screenshot(string dll, int frames, params string[] extra)
     {
         Skip.IfNot(DesktopProcess.CanOpenWindow, "no display and no xvfb-run here");
         var file = Path.Combine(dir, "shot.png");
         var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data") };
         args.AddRange(extra);
-        var result = DesktopProcess.RunWindowed(args.ToArray());
+        var result = DesktopProcess.RunWindowed(dll, args.ToArray());
         Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + ": " + result.Stderr + result.Stdout);
         Assert.True(File.Exists(file), "no screenshot was written");
         return Png.Read(file);
@@ -62,7 +64,7 @@ public sealed class WindowTests : IDisposable
     static bool IsSignGold((byte r, byte g, byte b) c) => c.r > 120 && c.r > c.b + 60 && c.g > c.b + 30;
 
     [SkippableFact]
-    public void The_game_opens_on_its_loading_sign_then_shows_the_field()
+    public void TheGameOpensOnItsLoadingSignThenShowsTheField()
     {
         var boot = Screenshot(60);
         Assert.Equal((540, 960), (boot.Width, boot.Height));
@@ -76,9 +78,9 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_test_scene_is_lit_with_sky_ground_and_shadows()
+    public void TheTestSceneIsLitWithSkyGroundAndShadows()
     {
-        var png = Screenshot(90, "--smoke-scenes");
+        var png = Screenshot(DesktopProcess.StagingPath(), 90, "--smoke-scenes");
         // Top band: sky. Bottom quarter: grass. The sign in the middle is neither.
         Assert.True(Share(png, 0, 0, png.Width, png.Height / 10, c => IsSky(c)) > 0.95, "the top of the picture is not sky");
         Assert.True(Share(png, 0, png.Height * 3 / 4, png.Width, png.Height, c => IsGrass(c)) > 0.9, "the bottom of the picture is not grass");
@@ -87,10 +89,10 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Field_is_drawn_with_plus_x_on_the_right()
+    public void FieldIsDrawnWithPlusXOnTheRight()
     {
         // The blue town hall stands at x = -7 near the camera: it must be in the lower left, never the lower right.
-        var png = Screenshot(150, "--smoke-scenes");
+        var png = Screenshot(DesktopProcess.StagingPath(), 150, "--smoke-scenes");
         int w = png.Width, h = png.Height;
         double left = Share(png, 0, h / 2, w / 2, h, c => IsPlayerBlue(c));
         double right = Share(png, w / 2, h / 2, w, h, c => IsPlayerBlue(c));
@@ -108,7 +110,7 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Failures_to_start_are_one_line_and_exit_code_1(string kind, string mentions)
+    public void FailuresToStartAreOneLineAndExitCode1(string kind, string mentions)
     {
         if (kind == "dead-display" && !OperatingSystem.IsLinux()) return;
         string data = Path.Combine(dir, "data");
@@ -129,7 +131,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_tuning_file_stops_the_start_with_exit_code_2()
+    public void ABadTuningFileStopsTheStartWithExitCode2()
     {
         var content = Path.Combine(dir, "content");
         Directory.CreateDirectory(content);

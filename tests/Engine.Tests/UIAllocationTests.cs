@@ -21,7 +21,7 @@ public class UIAllocationTests
                 img.sprite = i % 3 == 0 ? Sprites.Coin : Sprites.RoundedRect;
                 img.type = ImageType.Filled;
                 img.fillAmount = 0.3f + i * 0.01f;
-                var t = UiWorld.Element("t", img, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Text>();
+                var t = UIElements.Element("t", img, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Text>();
                 t.text = "Level  " + i;
                 t.alignment = TextAnchor.MiddleCenter;
                 t.bestFit = i % 2 == 0;

@@ -15,7 +15,7 @@ public class UIConversionTests
         using var w = new UiWorld(_ =>
         {
             var canvas = UiWorld.MakeCanvas();
-            box = UiWorld.Element("box", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
+            box = UIElements.Element("box", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
         });
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box, new Vector2(295, 490), null, out var local));
         Near(new Vector2(50, 20), local); // 25 and 10 pixels at scale 0.5
@@ -73,7 +73,7 @@ public class UIConversionTests
             var c = go.AddComponent<Canvas>();
             c.renderMode = RenderMode.WorldSpace;
             go.AddComponent<RectTransform>().sizeDelta = new Vector2(4, 2);
-            panel = UiWorld.Element("panel", c, new(0.5f, 0.5f), new(0.5f, 0.5f), new(1, 0), new(2, 2));
+            panel = UIElements.Element("panel", c, new(0.5f, 0.5f), new(0.5f, 0.5f), new(1, 0), new(2, 2));
         });
         Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(panel, new Vector2(270, 480), null, out _));
         var screen = RectTransformUtility.WorldToScreenPoint(cam, new Vector3(1.5f, 0.5f, 0));

@@ -108,11 +108,11 @@ public class UIFillTests
         using var w = new UiWorld(_ =>
         {
             var canvas = UiWorld.MakeCanvas();
-            var holder = UiWorld.Element("holder", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var holder = UIElements.Element("holder", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             outer = holder.gameObject.AddComponent<CanvasGroup>();
             simple = UiWorld.Panel("simple", holder, new(-300, 0), new(200, 200));
             simple.fillAmount = 0.5f;
-            var sub = UiWorld.Element("sub", holder, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var sub = UIElements.Element("sub", holder, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             inner = sub.gameObject.AddComponent<CanvasGroup>();
             filled = UiWorld.Panel("filled", sub, new(300, 0), new(200, 200));
             filled.type = ImageType.Filled;

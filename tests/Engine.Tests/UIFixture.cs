@@ -31,25 +31,9 @@ public sealed class UiWorld : IDisposable
         return c;
     }
 
-    public static RectTransform Element(string name, Component parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        var r = go.AddComponent<RectTransform>();
-        r.anchorMin = anchorMin;
-        r.anchorMax = anchorMax;
-        r.anchoredPosition = position;
-        r.sizeDelta = size;
-        if (pivot is Vector2 p) r.pivot = p;
-        return r;
-    }
-
-    /// <summary>A full-parent element with an image that takes raycasts.</summary>
-    public static Image Panel(string name, Component parent, Vector2 position, Vector2 size)
-    {
-        var r = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
-        return r.gameObject.AddComponent<Image>();
-    }
+    /// <summary>A centred element with a plain image that takes raycasts.</summary>
+    public static Image Panel(string name, Component parent, Vector2 position, Vector2 size) =>
+        UIElements.Picture(UIElements.Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size), null, Color.White, blocksPointer: true);
 
     public void Pointer(float x, float y, bool held)
     {

@@ -42,10 +42,10 @@ public class UILayoutTests
         {
             canvas = UiWorld.MakeCanvas();
             // top-right corner, pivot at its own top-right, 10 x 20 units in from the corner
-            corner = UiWorld.Element("corner", canvas, Vector2.One, Vector2.One, new(-10, -20), new(100, 50), pivot: Vector2.One);
+            corner = UIElements.Element("corner", canvas, Vector2.One, Vector2.One, new(-10, -20), new(100, 50), pivot: Vector2.One);
             // stretched with 20 units of margin on every side
-            inset = UiWorld.Element("inset", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, new(-40, -40));
-            centred = UiWorld.Element("centred", inset, new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 0), new(200, 100));
+            inset = UIElements.Element("inset", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, new(-40, -40));
+            centred = UIElements.Element("centred", inset, new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 0), new(200, 100));
         });
         Assert.Equal(0.5f, canvas.scaleFactor);
         Near(new Vector2(1080, 1920).X, canvas.size.X);
@@ -67,8 +67,8 @@ public class UILayoutTests
         using var w = new UiWorld(_ =>
         {
             var canvas = UiWorld.MakeCanvas();
-            parent = UiWorld.Element("p", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 400));
-            child = UiWorld.Element("c", parent, new(1, 1), new(1, 1), Vector2.Zero, new(100, 100), pivot: Vector2.One);
+            parent = UIElements.Element("p", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 400));
+            child = UIElements.Element("c", parent, new(1, 1), new(1, 1), Vector2.Zero, new(100, 100), pivot: Vector2.One);
         });
         // child's top-right corner sits on the parent's top-right corner: (270 + 100, 480 + 100) px
         Near(Rect.MinMaxRect(320, 530, 370, 580), child.GetScreenRect());
@@ -93,10 +93,10 @@ public class UILayoutTests
         using var w = new UiWorld(_ =>
         {
             var canvas = UiWorld.MakeCanvas();
-            icon = UiWorld.Element("icon", canvas, Vector2.Zero, Vector2.Zero, new(100, 100), new(80, 80));
-            var holder = UiWorld.Element("holder", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), new(50, 0), new(300, 300));
+            icon = UIElements.Element("icon", canvas, Vector2.Zero, Vector2.Zero, new(100, 100), new(80, 80));
+            var holder = UIElements.Element("holder", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), new(50, 0), new(300, 300));
             holder.localScale = new Vector3(2, 2, 1);
-            nested = UiWorld.Element("nested", holder, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(10, 10));
+            nested = UIElements.Element("nested", holder, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(10, 10));
         });
         Near(50f, icon.position.X);
         Near(50f, icon.position.Y);
@@ -122,7 +122,7 @@ public class UILayoutTests
         using var w = new UiWorld(_ =>
         {
             var canvas = UiWorld.MakeCanvas();
-            r = UiWorld.Element("r", canvas, new(0, 0), new(1, 0), Vector2.Zero, new(0, 100));
+            r = UIElements.Element("r", canvas, new(0, 0), new(1, 0), Vector2.Zero, new(0, 100));
         });
         r.offsetMin = new Vector2(20, 10);
         r.offsetMax = new Vector2(-30, 110);

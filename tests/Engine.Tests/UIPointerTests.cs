@@ -18,7 +18,7 @@ public class UIPointerTests
         public void Build()
         {
             canvas = UiWorld.MakeCanvas();
-            var area = UiWorld.Element("JoystickArea", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            var area = UIElements.Element("JoystickArea", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             area.gameObject.AddComponent<Image>().color = Color.Clear;
             stick = area.gameObject.AddComponent<PointerLog>();
             var panel = UiWorld.Panel("Popup", canvas, Vector2.Zero, new(800, 600));
@@ -163,7 +163,7 @@ public class UIPointerTests
         using var w = new UiWorld(_ =>
         {
             var canvas = UiWorld.MakeCanvas();
-            var holder = UiWorld.Element("holder", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 400));
+            var holder = UIElements.Element("holder", canvas, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 400));
             parentLog = holder.gameObject.AddComponent<PointerLog>();
             UiWorld.Panel("label", holder, Vector2.Zero, new(100, 100));
         });

@@ -61,7 +61,7 @@ public class UITextTests
         {
             var canvas = UiWorld.MakeCanvas();
             // 400 x 200 units at the lower-left corner: pixels (0, 860) .. (200, 960) from the top
-            var r = UiWorld.Element("label", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(400, 200), pivot: Vector2.Zero);
+            var r = UIElements.Element("label", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(400, 200), pivot: Vector2.Zero);
             label = r.gameObject.AddComponent<Text>();
             label.text = "1,250";
             label.fontSize = 40f;

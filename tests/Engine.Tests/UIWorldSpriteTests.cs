@@ -132,7 +132,7 @@ public class UIWorldSpriteTests
             var c = cgo.AddComponent<Canvas>();
             c.renderMode = RenderMode.WorldSpace;
             cgo.AddComponent<RectTransform>().sizeDelta = new Vector2(2, 2);
-            UiWorld.Element("fill", c, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Image>();
+            UIElements.Element("fill", c, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Image>();
         });
         var list = w.Ui.BuildWorldDrawList(540, 960);
         UiCommand text = default;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestrune.Content;
-using Kestrune.Content.Showcase;
+using Kestrune.Staging;
 using Kestrune.Engine;
 using static Kestrune.Game.Tests.BaseWorld;
 

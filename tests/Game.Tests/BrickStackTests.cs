@@ -21,7 +21,7 @@ public class BrickStackTests
     static int Saved => PPController.GetItem(PPKeys.Rock);
 
     [Fact]
-    public void A_new_game_starts_with_an_empty_stack()
+    public void ANewGameStartsWithAnEmptyStack()
     {
         var (w, _, stack) = Load();
         using (w)
@@ -35,7 +35,7 @@ public class BrickStackTests
     }
 
     [Fact]
-    public void Pours_from_a_stack_fuller_than_its_bricks_hide_bricks_only_once_the_count_is_down_to_them()
+    public void PoursFromAStackFullerThanItsBricksHideBricksOnlyOnceTheCountIsDownToThem()
     {
         var (w, _, stack) = Load(45);
         using (w)
@@ -57,7 +57,7 @@ public class BrickStackTests
     [InlineData(28, 5, 33, 33, 30)]
     // a saved count below zero (pours have no floor) starts the stack again from nothing
     [InlineData(-4, 2, -2, 2, 2)]
-    public void A_deposit_raises_the_save_and_the_stack_up_to_its_bricks(int before, int amount, int saved, int index, int shown)
+    public void ADepositRaisesTheSaveAndTheStackUpToItsBricks(int before, int amount, int saved, int index, int shown)
     {
         var (w, _, stack) = Load(before);
         using (w)
@@ -70,7 +70,7 @@ public class BrickStackTests
     }
 
     [Fact]
-    public void A_deposit_while_riding_counts_but_shows_nothing()
+    public void ADepositWhileRidingCountsButShowsNothing()
     {
         var (w, hero, stack) = Load(2);
         using (w)
@@ -89,7 +89,7 @@ public class BrickStackTests
     }
 
     [Fact]
-    public void A_sale_starts_the_stack_again_from_the_saved_count()
+    public void ASaleStartsTheStackAgainFromTheSavedCount()
     {
         var (w, _, stack) = Load(45);
         using (w)
@@ -102,7 +102,7 @@ public class BrickStackTests
     }
 
     [Fact]
-    public void The_sword_hides_the_stack_and_the_last_pour_hides_the_shadow()
+    public void TheSwordHidesTheStackAndTheLastPourHidesTheShadow()
     {
         var (w, hero, stack) = Load(2);
         using (w)
@@ -125,7 +125,7 @@ public class BrickStackTests
     [InlineData(49, 0f)]
     [InlineData(50, 0.2f)]
     [InlineData(60, 0.2f)]
-    public void The_shadow_block_is_as_high_as_the_top_brick_and_deepens_every_50_bricks(int bricks, float depth)
+    public void TheShadowBlockIsAsHighAsTheTopBrickAndDeepensEvery50Bricks(int bricks, float depth)
     {
         PlayerRockDepositor stack = null!;
         using var w = GameWorld.With(() =>

@@ -138,8 +138,7 @@ public class BuildingPlotTests
     {
         using var w = With(out var plots, Info(BaseType.Marketplace, bricks: 9));
         var plot = plots[0];
-        var hapt = new HapticRecorder();
-        HapticManager.Output = hapt;
+        var hapt = w.Haptics;
         var hero = Hero(4);
         w.Put(hero, Inside);
         Assert.True(w.Until(() => Prefs.GetInt("Marketplace") == 3, 2f));

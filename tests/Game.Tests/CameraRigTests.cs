@@ -29,7 +29,7 @@ public class CameraRigTests
     [InlineData(0, false)]
     [InlineData(1, true)]
     [InlineData(2, false)]
-    public void The_start_view_is_the_saved_one(int? zoomed, bool thirdPerson)
+    public void TheStartViewIsTheSavedOne(int? zoomed, bool thirdPerson)
     {
         var (w, rig, cam) = Load(zoomed);
         using (w)
@@ -54,7 +54,7 @@ public class CameraRigTests
     // a toggle that reports the value already in force keeps the view (an enabled toggle reports itself at start)
     [InlineData(1, 1, "IsZoomed", true)]
     [InlineData(0, 0, "IsZoomed", false)]
-    public void A_toggle_sets_the_view_from_the_saved_value(int before, int after, string toggle, bool thirdPerson)
+    public void AToggleSetsTheViewFromTheSavedValue(int before, int after, string toggle, bool thirdPerson)
     {
         var (w, rig, cam) = Load(before);
         using (w)
@@ -71,7 +71,7 @@ public class CameraRigTests
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
-    public void A_close_up_moves_in_without_turning_and_locks_the_view_button(int zoomed, bool thirdPerson)
+    public void ACloseUpMovesInWithoutTurningAndLocksTheViewButton(int zoomed, bool thirdPerson)
     {
         var (w, rig, cam) = Load(zoomed);
         using (w)
@@ -93,7 +93,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void A_view_switch_during_a_close_up_waits_for_its_end()
+    public void AViewSwitchDuringACloseUpWaitsForItsEnd()
     {
         var (w, rig, cam) = Load(0);
         using (w)
@@ -113,7 +113,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void A_close_up_that_cuts_a_view_change_short_ends_in_the_whole_pose_of_the_saved_view()
+    public void ACloseUpThatCutsAViewChangeShortEndsInTheWholePoseOfTheSavedView()
     {
         var (w, rig, cam) = Load(1);
         using (w)
@@ -131,7 +131,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void A_close_up_end_without_a_close_up_keeps_the_view_and_frees_the_button()
+    public void ACloseUpEndWithoutACloseUpKeepsTheViewAndFreesTheButton()
     {
         var (w, rig, cam) = Load(null);
         using (w)
@@ -147,7 +147,7 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void While_riding_the_rig_trails_the_mount_offset_and_drifts_back_after()
+    public void WhileRidingTheRigTrailsTheMountOffsetAndDriftsBackAfter()
     {
         var (w, rig, _) = Load(null);
         using (w)

@@ -181,14 +181,13 @@ public sealed class EventsControllerTests : IDisposable
     public void AComponentEnabledDisabledAndEnabledAgainHearsEachRaiseOnce()
     {
         using var w = GameWorld.With(() => new GameObject("haptics").AddComponent<HapticManager>());
-        var rec = new HapticRecorder();
-        HapticManager.Output = rec;
+        var rec = w.Haptics;
         var hm = w.Find<HapticManager>();
         hm.enabled = false;
         EventsController.RaiseWaveTimerStartEvent();
         hm.enabled = true;
         EventsController.RaiseWaveTimerStartEvent();
         EventsController.RaiseWaveTimerStartEvent();
-        Assert.Equal(new[] { "Light", "Light" }, rec.Calls);
+        Assert.Equal(new[] { HapticStrength.Light, HapticStrength.Light }, rec.Calls);
     }
 }

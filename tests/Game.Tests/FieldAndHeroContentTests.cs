@@ -8,7 +8,7 @@ namespace Kestrune.Game.Tests;
 public class FieldAndHeroContentTests
 {
     [Fact]
-    public void The_rock_fields_flank_the_base_clear_of_the_path_and_nothing_else_blocks_the_way()
+    public void TheRockFieldsFlankTheBaseClearOfThePathAndNothingElseBlocksTheWay()
     {
         using var w = new GameWorld().LoadGame();
         Assert.True(RockController.RockList.Count >= 8);
@@ -46,7 +46,7 @@ public class FieldAndHeroContentTests
     }
 
     [Fact]
-    public void The_hero_animator_has_the_parameters_states_and_hit_events_the_code_uses()
+    public void TheHeroAnimatorHasTheParametersStatesAndHitEventsTheCodeUses()
     {
         var c = HeroAnimations.Controller;
         var types = c.parameters.ToDictionary(p => p.name, p => p.type);
@@ -65,7 +65,7 @@ public class FieldAndHeroContentTests
     }
 
     [Fact]
-    public void Every_skin_is_its_own_outfit_with_hands_for_the_tools()
+    public void EverySkinIsItsOwnOutfitWithHandsForTheTools()
     {
         using var w = new GameWorld().LoadGame();
         var skins = w.Find<SkinSelector>().skinInfos;

@@ -35,7 +35,7 @@ public class HeroControllerTests
     [InlineData(1, 10, 120, 0.65f, 1.015f, 0.045f, -0.1075f, 0.51f)]
     // a negative level (an edited save) counts as 0
     [InlineData(-3, -2, 100, 1f, 1f, 0f, -0.1f, 0.5f)]
-    public void Derived_values_follow_the_saved_levels(int health, int armor, int full, float multiplier, float scale, float barHeight, float stackZ, float radius)
+    public void DerivedValuesFollowTheSavedLevels(int health, int armor, int full, float multiplier, float scale, float barHeight, float stackZ, float radius)
     {
         using var s = Load(store =>
         {
@@ -62,7 +62,7 @@ public class HeroControllerTests
     }
 
     [Fact]
-    public void A_health_level_up_raises_health_and_size_and_plays_the_effect()
+    public void AHealthLevelUpRaisesHealthAndSizeAndPlaysTheEffect()
     {
         using var s = Load();
         s.World.Rt.Store.SetInt(nameof(PPKeys.PlayerHealthLevel), 10);
@@ -73,7 +73,7 @@ public class HeroControllerTests
     }
 
     [Fact]
-    public void At_rest_the_hero_neither_moves_turns_nor_falls_and_any_push_moves_him_at_full_speed()
+    public void AtRestTheHeroNeitherMovesTurnsNorFallsAndAnyPushMovesHimAtFullSpeed()
     {
         using var s = Load();
         var t = s.Hero.transform;
@@ -133,7 +133,7 @@ public class HeroControllerTests
     }
 
     [Fact]
-    public void Death_stops_the_hero_and_the_revive_brings_him_back_after_1_6_s()
+    public void DeathStopsTheHeroAndTheReviveBringsHimBackAfter16S()
     {
         using var s = Load();
         var hero = s.Hero;
@@ -162,7 +162,7 @@ public class HeroControllerTests
     }
 
     [Fact]
-    public void A_revive_after_the_town_hall_fell_only_restores_health()
+    public void AReviveAfterTheTownHallFellOnlyRestoresHealth()
     {
         using var s = Load();
         var hero = s.Hero;
@@ -180,7 +180,7 @@ public class HeroControllerTests
     [Theory]
     [InlineData("EnemyTowerFall", "ReachHome")]
     [InlineData("RewardUnitPopup", "RewardUnitPopupClose")]
-    public void The_health_lock_ignores_damage_between_its_events(string lockEvent, string unlockEvent)
+    public void TheHealthLockIgnoresDamageBetweenItsEvents(string lockEvent, string unlockEvent)
     {
         using var s = Load();
         var life = s.Hero.life!;
@@ -206,7 +206,7 @@ public class HeroControllerTests
     }
 
     [Fact]
-    public void A_teleport_places_the_hero_and_holds_him_for_0_2_s()
+    public void ATeleportPlacesTheHeroAndHoldsHimFor02S()
     {
         using var s = Load();
         var stick = new StickDriver(s.World.Rt);
@@ -222,7 +222,7 @@ public class HeroControllerTests
     }
 
     [Fact]
-    public void After_a_ride_the_hero_walks_at_7()
+    public void AfterARideTheHeroWalksAt7()
     {
         using var s = Load();
         var hero = s.Hero;

@@ -29,7 +29,7 @@ public class HeroScenarioTests
     }
 
     [Fact]
-    public void Mining_a_rock_through_the_stick_fills_the_stack_and_the_rock_comes_back_a_minute_later()
+    public void MiningARockThroughTheStickFillsTheStackAndTheRockComesBackAMinuteLater()
     {
         string dir = Path.Combine(Path.GetTempPath(), "kestrune-hero-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

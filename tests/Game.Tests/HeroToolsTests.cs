@@ -59,7 +59,7 @@ public class HeroToolsTests
     [InlineData(99, 40, 20, 208, 19)]
     // levels below zero (an edited save) show the first models
     [InlineData(-5, -3, 1, 10, 0)]
-    public void The_saved_levels_pick_the_sword_and_shield_and_the_damage(int damage, int armor, int swordChild, int deal, int shieldChild)
+    public void TheSavedLevelsPickTheSwordAndShieldAndTheDamage(int damage, int armor, int swordChild, int deal, int shieldChild)
     {
         var (w, _, tools) = Load(damage, armor);
         using (w)
@@ -82,7 +82,7 @@ public class HeroToolsTests
     }
 
     [Fact]
-    public void Each_sword_is_longer_than_the_one_before()
+    public void EachSwordIsLongerThanTheOneBefore()
     {
         var (w, _, tools) = Load();
         using (w)
@@ -100,7 +100,7 @@ public class HeroToolsTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_level_up_gestures_only_while_the_arms_are_free(bool swinging, bool gesture)
+    public void ALevelUpGesturesOnlyWhileTheArmsAreFree(bool swinging, bool gesture)
     {
         var (w, _, tools) = Load();
         using (w)
@@ -125,7 +125,7 @@ public class HeroToolsTests
     }
 
     [Fact]
-    public void The_sword_swings_while_an_enemy_is_in_front_and_stops_when_the_last_one_leaves()
+    public void TheSwordSwingsWhileAnEnemyIsInFrontAndStopsWhenTheLastOneLeaves()
     {
         var (w, hero, tools) = Load();
         using (w)
@@ -151,7 +151,7 @@ public class HeroToolsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_sword_hit_damages_enemies_in_front_and_tells_soldiers_or_the_town_hall(bool soldier)
+    public void ASwordHitDamagesEnemiesInFrontAndTellsSoldiersOrTheTownHall(bool soldier)
     {
         var (w, hero, tools) = Load(damage: 5);
         using (w)
@@ -181,7 +181,7 @@ public class HeroToolsTests
     }
 
     [Fact]
-    public void An_axe_swing_that_hits_nothing_puts_the_axe_back_after_0_6_s()
+    public void AnAxeSwingThatHitsNothingPutsTheAxeBackAfter06S()
     {
         var (w, _, tools) = Load();
         using (w)
@@ -199,7 +199,7 @@ public class HeroToolsTests
     }
 
     [Fact]
-    public void The_enemy_half_draws_the_sword_and_its_marker_switches_off()
+    public void TheEnemyHalfDrawsTheSwordAndItsMarkerSwitchesOff()
     {
         var (w, hero, tools) = Load();
         using (w)
@@ -228,7 +228,7 @@ public class HeroToolsTests
     [InlineData("UseRock", false)]
     [InlineData("ReachHome", false)]
     [InlineData("EndMount", true)]
-    public void Events_switch_the_tool_mode(string which, bool sword)
+    public void EventsSwitchTheToolMode(string which, bool sword)
     {
         var (w, _, tools) = Load();
         using (w)
@@ -250,7 +250,7 @@ public class HeroToolsTests
     }
 
     [Fact]
-    public void A_close_up_lock_turns_the_hero_to_the_camera_with_the_sword_out()
+    public void ACloseUpLockTurnsTheHeroToTheCameraWithTheSwordOut()
     {
         var (w, hero, tools) = Load();
         using (w)
@@ -273,7 +273,7 @@ public class HeroToolsTests
     }
 
     [Fact]
-    public void The_swing_trail_shows_for_a_second_from_the_latest_swing()
+    public void TheSwingTrailShowsForASecondFromTheLatestSwing()
     {
         var (w, _, tools) = Load();
         using (w)

@@ -86,7 +86,7 @@ public class JoystickTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Direction_follows_the_thumb(float dx, float dy, float deadZone, AxisOptions axes, bool snapX, bool snapY, float ex, float ey)
+    public void DirectionFollowsTheThumb(float dx, float dy, float deadZone, AxisOptions axes, bool snapX, bool snapY, float ex, float ey)
     {
         using var rig = Make<FixedJoystick>(j =>
         {
@@ -110,7 +110,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void Properties_store_absolute_values()
+    public void PropertiesStoreAbsoluteValues()
     {
         using var rig = Make<DynamicJoystick>();
         var stick = (DynamicJoystick)rig.Stick;
@@ -121,7 +121,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void The_dynamic_base_shows_under_the_thumb_follows_past_the_rim_and_hides_on_release()
+    public void TheDynamicBaseShowsUnderTheThumbFollowsPastTheRimAndHidesOnRelease()
     {
         using var rig = Make<DynamicJoystick>();
         var stick = (DynamicJoystick)rig.Stick;
@@ -155,7 +155,7 @@ public class JoystickTests
     [InlineData(false, false, true, 0)]
     [InlineData(true, false, false, 0)]
     [InlineData(true, true, false, 1)]
-    public void Lifting_the_thumb_takes_the_lock_only_when_asked(bool disableOnPointerUp, bool zoomCallback, bool enabledAfter, int events)
+    public void LiftingTheThumbTakesTheLockOnlyWhenAsked(bool disableOnPointerUp, bool zoomCallback, bool enabledAfter, int events)
     {
         using var rig = Make<DynamicJoystick>();
         var stick = (DynamicJoystick)rig.Stick;
@@ -180,7 +180,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void The_lock_from_code_releases_a_pushed_stick()
+    public void TheLockFromCodeReleasesAPushedStick()
     {
         using var rig = Make<DynamicJoystick>();
         var stick = (DynamicJoystick)rig.Stick;
@@ -195,7 +195,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void A_stick_outside_a_canvas_reports_it_and_stays_at_rest()
+    public void AStickOutsideACanvasReportsItAndStaysAtRest()
     {
         using var rig = Make<DynamicJoystick>(inCanvas: false);
         Assert.True(rig.World.Log.Has(LogType.Error, "The Joystick is not placed inside a canvas"));
@@ -211,7 +211,7 @@ public class JoystickTests
     [InlineData(new[] { Key.W, Key.D }, 0.70710677f, 0.70710677f)]
     [InlineData(new[] { Key.Down, Key.S }, 0f, -1f)]
     [InlineData(new[] { Key.A, Key.D }, 0f, 0f)]
-    public void Keys_push_the_stick_like_a_thumb(Key[] keys, float ex, float ey)
+    public void KeysPushTheStickLikeAThumb(Key[] keys, float ex, float ey)
     {
         using var rig = Make<DynamicJoystick>();
         foreach (var k in keys) rig.Rt.Input.SetKey(k, true);
@@ -226,7 +226,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void A_thumb_on_the_screen_wins_over_the_keys()
+    public void AThumbOnTheScreenWinsOverTheKeys()
     {
         using var rig = Make<DynamicJoystick>();
         rig.Pointer(Vector2.Zero);

@@ -56,7 +56,7 @@ public class RockMiningTests
     }
 
     [Fact]
-    public void A_rock_is_listed_while_it_stands_and_its_pieces_are_hittable_stone()
+    public void ARockIsListedWhileItStandsAndItsPiecesAreHittableStone()
     {
         using var f = Make();
         Assert.Contains(f.Rock.transform, RockController.RockList);
@@ -72,7 +72,7 @@ public class RockMiningTests
     }
 
     [Fact]
-    public void A_piece_hit_twice_counts_once()
+    public void APieceHitTwiceCountsOnce()
     {
         using var f = Make();
         f.Hit(0);
@@ -88,7 +88,7 @@ public class RockMiningTests
     }
 
     [Fact]
-    public void Each_piece_pays_one_rock_half_a_second_after_its_hit_before_it_has_shrunk_away()
+    public void EachPiecePaysOneRockHalfASecondAfterItsHitBeforeItHasShrunkAway()
     {
         using var f = Make();
         double hit = f.Now;
@@ -119,7 +119,7 @@ public class RockMiningTests
     }
 
     [Fact]
-    public void Hit_one_at_a_time_the_fifth_hit_breaks_the_rest_and_the_fifth_landing_schedules_the_new_rock()
+    public void HitOneAtATimeTheFifthHitBreaksTheRestAndTheFifthLandingSchedulesTheNewRock()
     {
         using var f = Make();
         for (int i = 0; i < 4; i++)
@@ -160,7 +160,7 @@ public class RockMiningTests
     }
 
     [Fact]
-    public void A_rock_with_pieces_still_standing_stays_until_the_last_one_is_collected()
+    public void ARockWithPiecesStillStandingStaysUntilTheLastOneIsCollected()
     {
         using var f = Make();
         for (int i = 0; i < 4; i++) f.Hit(i);
@@ -182,7 +182,7 @@ public class RockMiningTests
     }
 
     [Fact]
-    public void Without_a_spawner_the_rock_reports_it_is_not_re_created()
+    public void WithoutASpawnerTheRockReportsItIsNotReCreated()
     {
         using var f = Make(spawner: false);
         RockSpawner.Instance = null;

@@ -34,7 +34,7 @@ public class SkinTests
     // a number outside the list (an edited save) takes the nearest skin
     [InlineData(99, 3)]
     [InlineData(-4, 0)]
-    public void The_saved_skin_is_worn_and_its_hands_hold_the_tools(int? saved, int worn)
+    public void TheSavedSkinIsWornAndItsHandsHoldTheTools(int? saved, int worn)
     {
         var (w, skins) = Load(saved);
         using (w)
@@ -56,7 +56,7 @@ public class SkinTests
     }
 
     [Fact]
-    public void A_change_while_riding_seats_the_new_model_and_a_change_to_the_same_skin_does_nothing()
+    public void AChangeWhileRidingSeatsTheNewModelAndAChangeToTheSameSkinDoesNothing()
     {
         var (w, skins) = Load(null);
         using (w)
@@ -74,7 +74,7 @@ public class SkinTests
     }
 
     [Fact]
-    public void A_skin_switched_on_by_its_own_changer_takes_the_tools()
+    public void ASkinSwitchedOnByItsOwnChangerTakesTheTools()
     {
         var (w, skins) = Load(null);
         using (w)
@@ -97,7 +97,7 @@ public class SkinTests
     [InlineData(false, true, 0f)]
     [InlineData(false, false, 0f)]
     [InlineData(true, true, 30f)]
-    public void A_mirror_copies_the_pose_it_is_told_to(bool position, bool rotation, float turn)
+    public void AMirrorCopiesThePoseItIsToldTo(bool position, bool rotation, float turn)
     {
         MirrorTransform mirror = null!;
         Transform hand = null!;

@@ -120,30 +120,45 @@ public class SoundAndHapticsTests
     public void ImpulsesFollowTheHapticSwitch(int? isHaptic, bool gives)
     {
         using var w = new GameWorld().LoadGame();
-        var rec = new HapticRecorder();
-        HapticManager.Output = rec;
+        var rec = w.Haptics;
         if (isHaptic is int v) Prefs.SetInt(HapticManager.IsHaptic, v);
         HapticManager.Light();
         HapticManager.Medium();
         HapticManager.Heavy();
         EventsController.RaiseWaveTimerStartEvent();
-        Assert.Equal(gives ? new[] { "Light", "Medium", "Heavy", "Light" } : Array.Empty<string>(), rec.Calls);
+        Assert.Equal(gives ? new[] { HapticStrength.Light, HapticStrength.Medium, HapticStrength.Heavy, HapticStrength.Light } : Array.Empty<HapticStrength>(), rec.Calls);
     }
 
     [Fact]
     public void TheWaveCountdownBuzzesOnlyWhileTheManagerIsEnabled()
     {
         using var w = new GameWorld().LoadGame();
-        var rec = new HapticRecorder();
-        HapticManager.Output = rec;
+        var rec = w.Haptics;
         var hm = w.Find<HapticManager>();
         hm.enabled = false;
         EventsController.RaiseWaveTimerStartEvent();
         Assert.Empty(rec.Calls);
         hm.enabled = true;
         EventsController.RaiseWaveTimerStartEvent();
-        Assert.Equal(new[] { "Light" }, rec.Calls);
-        HapticManager.Output = null;
+        Assert.Equal(new[] { HapticStrength.Light }, rec.Calls);
+        Platform.Use(null);
         HapticManager.Heavy();
+    }
+
+    [Fact]
+    public void ThePlatformIsSilentUntilAHostSetsItsServicesAndSilentAgainWhenTheHostCloses()
+    {
+        Assert.IsType<SilentHaptics>(Platform.Haptics);
+        var w = new GameWorld().LoadGame();
+        Assert.Same(w.Haptics, Platform.Haptics);
+        HapticManager.Heavy();
+        HapticManager.Medium();
+        Assert.Equal(new[] { HapticStrength.Heavy, HapticStrength.Medium }, w.Haptics.Calls);
+        Assert.Equal(1, w.Haptics.Count(HapticStrength.Medium));
+        w.Dispose();
+        Assert.IsType<SilentHaptics>(Platform.Haptics);
+        using var next = new GameWorld().LoadGame();
+        HapticManager.Heavy();
+        Assert.Equal(2, w.Haptics.Calls.Count);
     }
 }

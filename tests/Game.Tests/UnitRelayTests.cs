@@ -62,7 +62,7 @@ public class UnitRelayTests
     }
 
     [Fact]
-    public void A_destination_is_taken_on_the_ground_and_dropped_while_the_agent_is_off()
+    public void ADestinationIsTakenOnTheGroundAndDroppedWhileTheAgentIsOff()
     {
         var (w, move, _, agent) = Unit(Vector3.Zero);
         using (w)
@@ -82,7 +82,7 @@ public class UnitRelayTests
     [InlineData(1.5f, Layer.Enemy, true, 180f)]
     [InlineData(1.5f, Layer.Default, true, 90f)]
     [InlineData(2.5f, Layer.Player, false, 90f)]
-    public void An_awake_soldier_that_stops_near_its_slot_becomes_ready_and_faces_its_side(float away, int layer, bool ready, float yaw)
+    public void AnAwakeSoldierThatStopsNearItsSlotBecomesReadyAndFacesItsSide(float away, int layer, bool ready, float yaw)
     {
         var (w, move, soldier, _) = Unit(new Vector3(10f, 0f, 10f - away), layer);
         using (w)
@@ -97,7 +97,7 @@ public class UnitRelayTests
     }
 
     [Fact]
-    public void The_arrival_steps_run_once_per_stop()
+    public void TheArrivalStepsRunOncePerStop()
     {
         var (w, move, soldier, _) = Unit(new Vector3(0f, 0f, 9f));
         using (w)
@@ -119,7 +119,7 @@ public class UnitRelayTests
     }
 
     [Fact]
-    public void The_animation_relays_reach_whoever_handles_them_and_nobody_is_fine()
+    public void TheAnimationRelaysReachWhoeverHandlesThemAndNobodyIsFine()
     {
         Listener listener = null!;
         AnimationEvents relay = null!;
@@ -144,7 +144,7 @@ public class UnitRelayTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Front_trigger_contacts_go_up_and_need_a_receiver(bool receiver)
+    public void FrontTriggerContactsGoUpAndNeedAReceiver(bool receiver)
     {
         Listener? listener = null;
         GameObject stone = null!;
@@ -195,7 +195,7 @@ public class UnitRelayTests
     }
 
     [Fact]
-    public void A_mount_walks_while_its_agent_does_and_falls_when_its_rider_dies()
+    public void AMountWalksWhileItsAgentDoesAndFallsWhenItsRiderDies()
     {
         var (w, horse, life, feet) = Horse();
         using (w)
@@ -216,7 +216,7 @@ public class UnitRelayTests
     }
 
     [Fact]
-    public void About_half_of_the_fallen_mounts_lie_mirrored()
+    public void AboutHalfOfTheFallenMountsLieMirrored()
     {
         int mirrored = 0;
         const int deaths = 200;

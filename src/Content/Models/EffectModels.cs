@@ -9,54 +9,32 @@ internal static class EffectModels
     /// <summary>A puff of dust and brick chips when a construction stage appears.</summary>
     public static ParticleSystem BuildStep()
     {
-        var go = GameObject.CreateTemplate("BuildStepParticle");
-        var ps = go.AddComponent<ParticleSystem>();
-        Burst(ps, 26, 1.2f);
-        ps.startSpeed = ParticleRange.Between(2f, 4.5f);
-        ps.startSize = ParticleRange.Between(0.35f, 0.7f);
-        ps.startColor = ParticleColor.Between(Color.Rgb(214, 190, 150), Color.Rgb(178, 84, 60));
+        var ps = Dust(null, "BuildStepParticle", default, 26)
+            .Starts((0.72f, 1.2f), (2f, 4.5f), (0.35f, 0.7f), Color.Rgb(214, 190, 150), Color.Rgb(178, 84, 60), ParticleShape.Cone(60f, 1.6f));
         ps.gravityModifier = 0.6f;
-        ps.shape = ParticleShape.Cone(60f, 1.6f);
         return ps;
     }
 
     /// <summary>Gold and white sparks thrown up when a building stands.</summary>
     public static ParticleSystem BuildComplete()
     {
-        var go = GameObject.CreateTemplate("BuildCompleteParticle");
-        var ps = go.AddComponent<ParticleSystem>();
-        Burst(ps, 70, 1.6f);
-        ps.startSpeed = ParticleRange.Between(5f, 10f);
-        ps.startSize = ParticleRange.Between(0.25f, 0.55f);
-        ps.startColor = ParticleColor.Between(Palette.Gold, Color.White);
+        var ps = Dust(null, "BuildCompleteParticle", default, 70)
+            .Starts((0.96f, 1.6f), (5f, 10f), (0.25f, 0.55f), Palette.Gold, Color.White, ParticleShape.Cone(35f, 2f));
         ps.gravityModifier = 1f;
-        ps.shape = ParticleShape.Cone(35f, 2f);
         return ps;
     }
 
     /// <summary>Dust where a watch tower's top lands; lives on the tower.</summary>
-    public static ParticleSystem TowerDust(Transform parent, Vector3 localPosition)
-    {
-        var go = Kit.Child(parent, "TowerParticle", localPosition);
-        var ps = go.AddComponent<ParticleSystem>();
-        Burst(ps, 30, 1f);
-        ps.startSpeed = ParticleRange.Between(1.5f, 3.5f);
-        ps.startSize = ParticleRange.Between(0.4f, 0.8f);
-        ps.startColor = ParticleColor.Between(Color.Rgb(200, 196, 186), Color.Rgb(150, 146, 138));
-        ps.shape = ParticleShape.Cone(85f, 1.4f);
-        return ps;
-    }
+    public static ParticleSystem TowerDust(Transform parent, Vector3 localPosition) =>
+        Dust(parent, "TowerParticle", localPosition, 30)
+            .Starts((0.6f, 1f), (1.5f, 3.5f), (0.4f, 0.8f), Color.Rgb(200, 196, 186), Color.Rgb(150, 146, 138), ParticleShape.Cone(85f, 1.4f));
 
-    static void Burst(ParticleSystem ps, int count, float lifetime)
+    // A short burst in world space whose particles shrink away.
+    static ParticleSystem Dust(Transform? parent, string name, Vector3 at, int count)
     {
-        ps.playOnAwake = false;
-        ps.loop = false;
-        ps.duration = 0.3f;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst(0f, count)];
-        ps.startLifetime = ParticleRange.Between(lifetime * 0.6f, lifetime);
+        var ps = ParticleKit.Emitter(parent, name, at).Burst(count, 0.3f);
         ps.sizeOverLifetime = ParticleCurve.Linear(1f, 0f);
         ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = count;
+        return ps;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine;
-using static Kestrune.Content.PrimitiveModel;
+using static Kestrune.Content.Kit;
 
 namespace Kestrune.Content;
 

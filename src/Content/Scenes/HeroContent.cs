@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine;
-using static Kestrune.Content.PrimitiveModel;
+using static Kestrune.Content.Kit;
 
 namespace Kestrune.Content;
 
@@ -172,65 +172,34 @@ internal static class HeroContent
 
     static ParticleSystem WalkDust(Transform hero)
     {
-        var go = new GameObject("WalkDust");
-        go.transform.SetParent(hero, false);
-        go.transform.localPosition = new Vector3(0f, 0.05f, -0.15f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.duration = 1f;
-        ps.rateOverTime = 7f;
-        ps.startLifetime = ParticleRange.Between(0.35f, 0.6f);
-        ps.startSpeed = ParticleRange.Between(0.3f, 0.8f);
-        ps.startSize = ParticleRange.Between(0.18f, 0.32f);
-        ps.startColor = ParticleColor.Between(Color.Rgb(230, 210, 170, 170), Color.Rgb(210, 190, 150, 120));
-        ps.shape = ParticleShape.Cone(35f, 0.25f);
+        var ps = ParticleKit.Emitter(hero, "WalkDust", new Vector3(0f, 0.05f, -0.15f))
+            .Stream(7f, 1f, loop: true, maxParticles: 24)
+            .Starts((0.35f, 0.6f), (0.3f, 0.8f), (0.18f, 0.32f), Color.Rgb(230, 210, 170, 170), Color.Rgb(210, 190, 150, 120), ParticleShape.Cone(35f, 0.25f));
         ps.sizeOverLifetime = new ParticleCurve((0f, 0.6f), (1f, 1.4f));
         ps.colorOverLifetime = ParticleGradient.FadeOut;
         ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.maxParticles = 24;
         return ps;
     }
 
     static ParticleSystem LevelUpGlow(Transform hero)
     {
-        var go = new GameObject("LevelUpGlow");
-        go.transform.SetParent(hero, false);
-        go.transform.localPosition = new Vector3(0f, 0.1f, 0f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = false;
+        var ps = ParticleKit.Emitter(hero, "LevelUpGlow", new Vector3(0f, 0.1f, 0f))
+            .Stream(50f, 0.6f, loop: false, maxParticles: 80)
+            .Starts((0.7f, 1.2f), (1.8f, 3.4f), (0.12f, 0.26f), Color.Rgb(120, 255, 140), Color.Rgb(255, 240, 120), ParticleShape.Cone(12f, 0.7f));
         ps.playOnAwake = false;
-        ps.duration = 0.6f;
-        ps.rateOverTime = 50f;
         ps.bursts = [new ParticleBurst(0f, 24)];
-        ps.startLifetime = ParticleRange.Between(0.7f, 1.2f);
-        ps.startSpeed = ParticleRange.Between(1.8f, 3.4f);
-        ps.startSize = ParticleRange.Between(0.12f, 0.26f);
-        ps.startColor = ParticleColor.Between(Color.Rgb(120, 255, 140), Color.Rgb(255, 240, 120));
-        ps.shape = ParticleShape.Cone(12f, 0.7f);
         ps.sizeOverLifetime = new ParticleCurve((0f, 1f), (1f, 0f));
-        ps.maxParticles = 80;
         return ps;
     }
 
     static ParticleSystem Sparkles(Transform parent, string name, Vector3 at, Color a, Color b)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = false;
-        ps.playOnAwake = false;
-        ps.duration = 0.4f;
-        ps.rateOverTime = 0f;
-        ps.bursts = [new ParticleBurst(0f, 26)];
-        ps.startLifetime = ParticleRange.Between(0.4f, 0.8f);
-        ps.startSpeed = ParticleRange.Between(1.2f, 2.6f);
-        ps.startSize = ParticleRange.Between(0.08f, 0.18f);
-        ps.startColor = ParticleColor.Between(a, b);
-        ps.gravityModifier = -0.2f;
-        ps.shape = ParticleShape.Sphere(0.25f);
-        ps.colorOverLifetime = ParticleGradient.FadeOut;
+        var ps = ParticleKit.Emitter(parent, name, at)
+            .Burst(26, 0.4f)
+            .Starts((0.4f, 0.8f), (1.2f, 2.6f), (0.08f, 0.18f), a, b, ParticleShape.Sphere(0.25f));
         ps.maxParticles = 40;
+        ps.gravityModifier = -0.2f;
+        ps.colorOverLifetime = ParticleGradient.FadeOut;
         return ps;
     }
 
@@ -240,17 +209,10 @@ internal static class HeroContent
         go.transform.SetParent(hero, false);
         var glow = new Material(Color.Rgb(110, 220, 255, 150), "PortalGlow") { unlit = true, emission = new Color(0.2f, 0.5f, 0.6f) };
         Rod(go.transform, "Disc", new Vector3(0f, 0.02f, 0f), new Vector3(2.4f, 0.02f, 2.4f), glow);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = false;
-        ps.duration = 1.6f;
-        ps.rateOverTime = 40f;
-        ps.startLifetime = ParticleRange.Between(0.6f, 1.1f);
-        ps.startSpeed = ParticleRange.Between(1.5f, 3f);
-        ps.startSize = ParticleRange.Between(0.1f, 0.22f);
-        ps.startColor = ParticleColor.Between(Color.Rgb(120, 220, 255), Color.Rgb(230, 250, 255));
-        ps.shape = ParticleShape.Cone(5f, 1.1f);
+        var ps = go.AddComponent<ParticleSystem>()
+            .Stream(40f, 1.6f, loop: false, maxParticles: 90)
+            .Starts((0.6f, 1.1f), (1.5f, 3f), (0.1f, 0.22f), Color.Rgb(120, 220, 255), Color.Rgb(230, 250, 255), ParticleShape.Cone(5f, 1.1f));
         ps.colorOverLifetime = ParticleGradient.FadeOut;
-        ps.maxParticles = 90;
         // The portal puts itself away when its effect has run.
         ps.stopAction = ParticleStopAction.Disable;
         go.SetActive(false);
@@ -281,47 +243,20 @@ internal static class HeroContent
     static DynamicJoystick BuildJoystick(Canvas canvas)
     {
         // The touch area: the lower part of the screen, drawn as nothing.
-        var area = new GameObject("Joystick");
-        area.transform.SetParent(canvas.transform, false);
-        var rt = area.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1f, 0.62f);
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        var touch = area.AddComponent<Image>();
-        touch.color = Color.Clear;
+        var area = UIElements.Element("Joystick", canvas, Vector2.Zero, new Vector2(1f, 0.62f), Vector2.Zero, Vector2.Zero);
+        UIElements.Picture(area, null, Color.Clear, blocksPointer: true);
 
-        var bg = new GameObject("Background");
-        bg.transform.SetParent(area.transform, false);
-        var bgRect = bg.AddComponent<RectTransform>();
-        bgRect.anchorMin = Vector2.Zero;
-        bgRect.anchorMax = Vector2.Zero;
-        bgRect.sizeDelta = new Vector2(340f, 340f);
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.sprite = Sprites.Circle;
-        bgImage.color = new Color(0.1f, 0.12f, 0.18f, 0.28f);
-        bgImage.raycastTarget = false;
-        var ring = new GameObject("Ring");
-        ring.transform.SetParent(bg.transform, false);
-        RectTransform.Of(ring).Stretch();
-        var ringImage = ring.AddComponent<Image>();
-        ringImage.sprite = Sprites.Ring;
-        ringImage.color = new Color(1f, 1f, 1f, 0.75f);
-        ringImage.raycastTarget = false;
+        var bgRect = UIElements.Element("Background", area, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(340f, 340f));
+        UIElements.Picture(bgRect, Sprites.Circle, new Color(0.1f, 0.12f, 0.18f, 0.28f), blocksPointer: false);
+        UIElements.Picture(UIElements.Filling("Ring", bgRect), Sprites.Ring, new Color(1f, 1f, 1f, 0.75f), blocksPointer: false);
 
-        var knob = new GameObject("Handle");
-        knob.transform.SetParent(bg.transform, false);
-        var knobRect = knob.AddComponent<RectTransform>();
-        knobRect.sizeDelta = new Vector2(150f, 150f);
-        var knobImage = knob.AddComponent<Image>();
-        knobImage.sprite = Sprites.Circle;
-        knobImage.color = new Color(1f, 1f, 1f, 0.9f);
-        knobImage.raycastTarget = false;
+        var knobRect = UIElements.Element("Handle", bgRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        UIElements.Picture(knobRect, Sprites.Circle, new Color(1f, 1f, 1f, 0.9f), blocksPointer: false);
 
-        var stick = area.AddComponent<DynamicJoystick>();
+        var stick = area.gameObject.AddComponent<DynamicJoystick>();
         stick.background = bgRect;
         stick.handle = knobRect;
-        area.AddComponent<JoystickKeys>().joystick = stick;
+        area.gameObject.AddComponent<JoystickKeys>().joystick = stick;
         return stick;
     }
 }

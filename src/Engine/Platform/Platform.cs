@@ -1,14 +1,15 @@
 namespace Kestrune.Engine;
 
-/// <summary>Services of the device the game runs on, set by the host (or a test) before the game starts.</summary>
+/// <summary>The platform's outputs, as the host set them; silent until it does.</summary>
 public static class Platform
 {
-    static IHaptics haptics = SilentHaptics.Instance;
+    static PlatformServices services = PlatformServices.Silent;
 
-    /// <summary>Feedback on the device; silent unless the host provides one. Setting null restores the silent one.</summary>
-    public static IHaptics Haptics
-    {
-        get => haptics;
-        set => haptics = value ?? SilentHaptics.Instance;
-    }
+    /// <summary>The services in use.</summary>
+    public static PlatformServices Services => services;
+
+    public static IHaptics Haptics => services.Haptics;
+
+    /// <summary>Puts a host's services in place; null puts the silent ones back.</summary>
+    public static void Use(PlatformServices? hostServices) => services = hostServices ?? PlatformServices.Silent;
 }

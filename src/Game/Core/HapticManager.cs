@@ -8,24 +8,21 @@ public class HapticManager : Behaviour
     /// <summary>The saved key of the switch.</summary>
     public static readonly string IsHaptic = SaveKeys.IsHaptic;
 
-    /// <summary>The platform's impulses; none means vibration is unavailable.</summary>
-    public static IHapticOutput? Output { get; set; }
-
     static bool Off => Prefs.GetInt(IsHaptic) != 0;
 
     public static void Light()
     {
-        if (!Off) Output?.Light();
+        if (!Off) Platform.Haptics.Light();
     }
 
     public static void Medium()
     {
-        if (!Off) Output?.Medium();
+        if (!Off) Platform.Haptics.Medium();
     }
 
     public static void Heavy()
     {
-        if (!Off) Output?.Heavy();
+        if (!Off) Platform.Haptics.Heavy();
     }
 
     protected override void OnEnable() => EventsController.OnWaveTimerStartEvent += Light;

@@ -5,22 +5,25 @@ using Kestrune.Engine;
 namespace Kestrune.Game.Tests;
 
 /// <summary>
-/// A headless runtime with the game's real scenes registered, a quiet console and a fresh in-memory store.
-/// Disposing destroys every object (so components drop their subscriptions) and empties the static hub.
+/// The game's host, headless, with a quiet console, a fresh in-memory store and haptics that write
+/// down what they are asked. Disposing destroys every object (so components drop their
+/// subscriptions) and empties the static hub.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    public Runtime Rt { get; }
+    public GameHost Host { get; }
+    public Runtime Rt => Host.Runtime;
     public LogCapture Log { get; }
+
+    /// <summary>The impulses the game asked of the platform.</summary>
+    public HapticsRecorder Haptics { get; } = new();
 
     public GameWorld(SettingsStore? store = null, int seed = 1234)
     {
         Debug.WriteToConsole = false;
         Hub.Clear();
-        HapticManager.Output = null;
         Log = Debug.Capture();
-        Rt = new Runtime(new RuntimeOptions { Seed = seed, Store = store });
-        GameContent.Register(Rt);
+        Host = new GameHost(new GameHostOptions { Seed = seed, Store = store, Services = new PlatformServices { Haptics = Haptics } });
     }
 
     /// <summary>A world whose scene at index 10 holds only what <paramref name="build"/> makes; it is loaded at once.</summary>
@@ -35,7 +38,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Opens the start-up scene and runs until the game scene has loaded.</summary>
     public GameWorld BootToGame()
     {
-        GameContent.Boot(Rt);
+        Host.Boot();
         Seconds(LoadMainScene.FakeDelay + 0.1f);
         Assert.Equal(GameContent.GameSceneName, Rt.ActiveScene?.name);
         return this;
@@ -44,8 +47,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Loads the game scene directly, as a restart does.</summary>
     public GameWorld LoadGame()
     {
-        Rt.LoadSceneNow(GameContent.GameSceneIndex);
-        Rt.Step(1f / 60f);
+        Host.LoadGame();
         return this;
     }
 
@@ -60,14 +62,9 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        Rt.MakeCurrent();
-        var roots = new List<GameObject>();
-        Rt.GetRootObjects(roots);
-        foreach (var go in roots) EngineObject.DestroyImmediate(go);
+        Host.Dispose();
         Hub.Clear();
-        HapticManager.Output = null;
         Log.Dispose();
-        Rt.Dispose();
     }
 }
 
@@ -94,18 +91,6 @@ public static class Hub
         }
         return d;
     }
-}
-
-/// <summary>Records the impulses the game asks for.</summary>
-public sealed class HapticRecorder : IHapticOutput
-{
-    public List<string> Calls { get; } = new();
-
-    public void Light() => Calls.Add("Light");
-
-    public void Medium() => Calls.Add("Medium");
-
-    public void Heavy() => Calls.Add("Heavy");
 }
 
 /// <summary>A plain component to own timed routines in tests.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Smoke;
+namespace Kestrune.Staging;
 
 /// <summary>Four hundred animated soldiers of both colours in view, for the frame-rate figure.</summary>
 internal static class Army

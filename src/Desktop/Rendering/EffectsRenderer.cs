@@ -4,7 +4,7 @@ using Raylib_cs;
 using EColor = Kestrune.Engine.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Kestrune.Desktop;
+namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
 /// Draws the particle systems and trails of a runtime: billboards as soft camera-facing quads, solid

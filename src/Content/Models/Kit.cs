@@ -8,9 +8,12 @@ namespace Kestrune.Content;
 /// them. Sizes are in metres: a part's size is its extent along each axis, whatever the mesh
 /// (a capsule or cylinder of size (0.3, 0.8, 0.3) is 0.8 m tall).
 /// </summary>
-internal static class PrimitiveModel
+internal static class Kit
 {
     /// <summary>An empty object under <paramref name="parent"/>.</summary>
+    public static GameObject Child(Transform parent, string name, Vector3 localPosition = default) => Pivot(parent, name, localPosition).gameObject;
+
+    /// <summary>An empty object under <paramref name="parent"/>, turned by <paramref name="euler"/>.</summary>
     public static Transform Pivot(Transform parent, string name, Vector3 localPosition, Vector3 euler = default)
     {
         var go = new GameObject(name);
@@ -22,7 +25,7 @@ internal static class PrimitiveModel
     }
 
     /// <summary>A drawn primitive under <paramref name="parent"/>.</summary>
-    public static MeshRenderer Part(Transform parent, string name, PrimitiveMesh mesh, Vector3 localPosition, Vector3 size, Material material, Vector3 euler = default, bool shadow = false)
+    public static MeshRenderer Primitive(Transform parent, string name, PrimitiveMesh mesh, Vector3 localPosition, Vector3 size, Material material, Vector3 euler = default, bool shadow = false)
     {
         var t = Pivot(parent, name, localPosition, euler);
         t.localScale = ScaleFor(mesh, size);
@@ -43,17 +46,37 @@ internal static class PrimitiveModel
     };
 
     public static Transform Box(Transform parent, string name, Vector3 at, Vector3 size, Material m, Vector3 euler = default, bool shadow = false) =>
-        Part(parent, name, PrimitiveMesh.Box, at, size, m, euler, shadow).transform;
+        Primitive(parent, name, PrimitiveMesh.Box, at, size, m, euler, shadow).transform;
 
     public static Transform Ball(Transform parent, string name, Vector3 at, Vector3 size, Material m, Vector3 euler = default, bool shadow = false) =>
-        Part(parent, name, PrimitiveMesh.Sphere, at, size, m, euler, shadow).transform;
+        Primitive(parent, name, PrimitiveMesh.Sphere, at, size, m, euler, shadow).transform;
 
     public static Transform Rod(Transform parent, string name, Vector3 at, Vector3 size, Material m, Vector3 euler = default, bool shadow = false) =>
-        Part(parent, name, PrimitiveMesh.Cylinder, at, size, m, euler, shadow).transform;
+        Primitive(parent, name, PrimitiveMesh.Cylinder, at, size, m, euler, shadow).transform;
 
     public static Transform Pill(Transform parent, string name, Vector3 at, Vector3 size, Material m, Vector3 euler = default, bool shadow = false) =>
-        Part(parent, name, PrimitiveMesh.Capsule, at, size, m, euler, shadow).transform;
+        Primitive(parent, name, PrimitiveMesh.Capsule, at, size, m, euler, shadow).transform;
 
     public static Transform Cone(Transform parent, string name, Vector3 at, Vector3 size, Material m, Vector3 euler = default, bool shadow = false) =>
-        Part(parent, name, PrimitiveMesh.Cone, at, size, m, euler, shadow).transform;
+        Primitive(parent, name, PrimitiveMesh.Cone, at, size, m, euler, shadow).transform;
+
+    /// <summary>A building part, in the shared material of its colour.</summary>
+    public static GameObject Add(Transform parent, Part p, string name = "Part", bool shadows = true) =>
+        Primitive(parent, name, p.Mesh, p.Center, p.Size, Palette.Of(p.Color), p.Euler, shadows).gameObject;
+
+    public static void AddAll(Transform parent, IEnumerable<Part> parts)
+    {
+        foreach (var p in parts) Add(parent, p);
+    }
+
+    /// <summary>A flat picture in the world, facing the camera side (-z) of its parent.</summary>
+    public static SpriteRenderer Picture(Transform parent, string name, Sprite sprite, Vector3 localPosition, float size, Color color, int order = 0)
+    {
+        var s = Child(parent, name, localPosition).AddComponent<SpriteRenderer>();
+        s.sprite = sprite;
+        s.size = new Vector2(size, size);
+        s.color = color;
+        s.sortingOrder = order;
+        return s;
+    }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Smoke;
+namespace Kestrune.Staging;
 
 /// <summary>
 /// A first look at the field: index 0 is a spinning sign that hands over to index 1 after two seconds,
@@ -28,7 +28,7 @@ public static class SmokeScenes
     {
         rt.RegisterScene(BootstrapIndex, "Bootstrap", BuildBootstrap);
         rt.RegisterScene(FieldIndex, "Field", BuildField);
-        rt.RegisterScene(ShowcaseIndex, "Showcase", Showcase.Build);
+        rt.RegisterScene(ShowcaseIndex, "Showcase", OneOfEverything.Build);
         rt.RegisterScene(ArmyIndex, "Army", Army.Build);
     }
 

@@ -1,18 +1,16 @@
 using System.Numerics;
+using Kestrune.Content;
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Showcase;
+namespace Kestrune.Staging;
 
 /// <summary>
 /// Staged moments of the game scene for looking at the bases in the window: a save to start from, a
 /// stand-in hero walking a route, a camera placed on the subject and a few timed events.
 /// </summary>
-public static class Showcase
+public static class Stagings
 {
-    /// <summary>The build index of the staged scene.</summary>
-    public const int SceneIndex = 9;
-
-    static readonly Dictionary<string, Action> Stagings = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, Action> All = new(StringComparer.Ordinal)
     {
         ["build"] = Build,
         ["barrack"] = Barrack,
@@ -22,28 +20,25 @@ public static class Showcase
         ["enemy"] = Enemy,
     };
 
-    public static IReadOnlyCollection<string> Names => Stagings.Keys;
+    public static IReadOnlyCollection<string> Names => All.Keys;
 
-    /// <summary>Registers the game's scenes and the staging <paramref name="name"/> at <see cref="SceneIndex"/>.</summary>
-    public static void Register(Runtime rt, string dataDirectory, string name)
+    public static bool Exists(string name) => All.ContainsKey(name);
+
+    /// <summary>Writes the staging's save, loads the game scene and sets the moment up in it, before its first frame.</summary>
+    public static void Load(GameHost game, string name)
     {
-        if (!Stagings.TryGetValue(name, out var stage))
-            throw new ArgumentException("no staging called " + name + " (known: " + string.Join(", ", Stagings.Keys) + ")", nameof(name));
-        GameContent.Register(rt, dataDirectory);
-        var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
-        var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
-        rt.RegisterScene(SceneIndex, "Showcase " + name, () =>
-        {
-            pending = null;
-            stage();
-            GameScene.Build(levels, bases, SoundBank.Shared);
-            director = new GameObject("ShowcaseDirector").AddComponent<Director>();
-            pending?.Invoke();
-            pending = null;
-        });
+        ArgumentNullException.ThrowIfNull(game);
+        if (!All.TryGetValue(name, out var stage))
+            throw new ArgumentException("no staging called " + name + " (known: " + string.Join(", ", All.Keys) + ")", nameof(name));
+        pending = null;
+        stage();
+        game.Runtime.LoadSceneNow(GameContent.GameSceneIndex);
+        director = new GameObject("StagingDirector").AddComponent<Director>();
+        pending?.Invoke();
+        pending = null;
     }
 
-    // What a staging does once the game scene stands (camera, timed events).
+    // What a staging does once the game scene stands (stand-in hero, camera, timed events).
     static Action? pending;
     static Director? director;
 
@@ -65,14 +60,26 @@ public static class Showcase
         };
     }
 
+    // The stand-in takes the hero's place, with his floating numbers over its head.
+    static void Hero(Vector3 at, params Vector3[] route)
+    {
+        pending += () =>
+        {
+            var real = EngineObject.FindObjectOfType<PlayerController>();
+            var floating = real?.transform.Find("FloatingText");
+            var hero = StandInHero.Create(at);
+            foreach (var p in route) hero.WalkTo(p);
+            floating?.SetParent(hero.transform, false);
+        };
+    }
+
     static void At(float seconds, Action action) => pending += () => director?.Add(seconds, action);
 
     // The swordsman barrack half poured, the hero walking in with his rocks; a deposit and a banner.
     static void Build()
     {
         Save(("Rock", 40), ("Coin", 250), ("PlayerTownHall", 20), ("AutoMiner", 30), ("BarrackSwordsman", 24));
-        var hero = StandInHero.Create(new Vector3(6.8f, 0f, 7f));
-        hero.WalkTo(new Vector3(6.8f, 0f, 10f)).WalkTo(new Vector3(7.75f, 0f, 10.2f));
+        Hero(new Vector3(6.8f, 0f, 7f), new Vector3(6.8f, 0f, 10f), new Vector3(7.75f, 0f, 10.2f));
         Look(new Vector3(10f, 1f, 10.5f), 12f);
         At(1.2f, () => EventsController.RaiseBulkDepositRockEvent(4));
         At(1.4f, () => EventsController.RaiseSendMsgEvent("Wave 1 is coming!", 0));
@@ -82,8 +89,7 @@ public static class Showcase
     static void Barrack()
     {
         Save(("Rock", 12), ("Coin", 480), ("PlayerTownHall", 20), ("BarrackSwordsman", 50), ("Swordsman_Count", 5), ("BarrackArcher", 22), ("AttackStart", 1));
-        var hero = StandInHero.Create(new Vector3(6.5f, 0f, 6f));
-        hero.WalkTo(new Vector3(7f, 0f, 7.5f));
+        Hero(new Vector3(6.5f, 0f, 6f), new Vector3(7f, 0f, 7.5f));
         Look(new Vector3(10.5f, 2f, 11.8f), 14f);
         At(0.6f, () => EventsController.RaiseSoldierSpawnStart(NPCType.Swordsman, 3f));
     }
@@ -92,8 +98,7 @@ public static class Showcase
     static void Mine()
     {
         Save(("Rock", 3), ("Coin", 90), ("PlayerTownHall", 20), ("AutoMiner", 30), ("AutoMinerBrick", 37));
-        var hero = StandInHero.Create(new Vector3(-12f, 0f, -24f));
-        hero.WalkTo(new Vector3(-16f, 0f, -24f)).WalkTo(new Vector3(-18f, 0f, -24f)).WalkTo(new Vector3(-18f, 0f, -22.2f));
+        Hero(new Vector3(-12f, 0f, -24f), new Vector3(-16f, 0f, -24f), new Vector3(-18f, 0f, -24f), new Vector3(-18f, 0f, -22.2f));
         Look(new Vector3(-15.5f, 1f, -19.5f), 18f);
     }
 
@@ -101,8 +106,7 @@ public static class Showcase
     static void Tower()
     {
         Save(("Rock", 60), ("PlayerTownHall", 20), ("WatchTower", 12));
-        var hero = StandInHero.Create(new Vector3(-7f, 0f, -1f));
-        hero.WalkTo(new Vector3(-9.2f, 0f, 1.6f));
+        Hero(new Vector3(-7f, 0f, -1f), new Vector3(-9.2f, 0f, 1.6f));
         Look(new Vector3(-10f, 1.5f, 2.5f), 13f);
     }
 

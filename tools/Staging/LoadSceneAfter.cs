@@ -1,6 +1,6 @@
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Smoke;
+namespace Kestrune.Staging;
 
 /// <summary>Loads another scene of the build once its delay has passed.</summary>
 public sealed class LoadSceneAfter : Behaviour

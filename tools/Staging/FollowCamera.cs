@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Smoke;
+namespace Kestrune.Staging;
 
 /// <summary>Keeps the camera above and behind a target at a fixed pitch, trailing it smoothly.</summary>
 public sealed class FollowCamera : Behaviour

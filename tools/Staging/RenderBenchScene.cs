@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrune.Desktop.Rendering;
 using Kestrune.Engine;
 
-namespace Kestrune.Desktop.Bench;
+namespace Kestrune.Staging;
 
 /// <summary>A field of lit boxes, all in view of a camera at the game's pitch, for measuring the renderer.</summary>
 public static class RenderBenchScene

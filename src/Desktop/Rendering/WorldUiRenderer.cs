@@ -1,7 +1,7 @@
 using Kestrune.Engine;
 using Raylib_cs;
 
-namespace Kestrune.Desktop;
+namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
 /// Draws world sprites (health bars, rings, billboards), world texts and world-space canvases as

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Kestrune.Desktop.Rendering;
 using Raylib_cs;
 
-namespace Kestrune.Desktop;
+namespace Kestrune.Desktop.Rendering;
 
 /// <summary>The active scene's name and the frame rate in the top-left corner (F3 hides it).</summary>
 public sealed class DebugOverlay : IOverlayPass

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Showcase;
+namespace Kestrune.Staging;
 
 /// <summary>
 /// A stand-in for the hero where the real one is not wanted: a figure tagged "Player" with a collider,
@@ -23,10 +23,21 @@ public sealed class StandInHero : Behaviour
         var body = go.AddComponent<SphereCollider>();
         body.radius = 0.5f;
         body.center = new Vector3(0f, 0.9f, 0f);
-        Kit.Add(go.transform, new Part(PrimitiveMesh.Capsule, new Vector3(0f, 0.85f, 0f), new Vector3(0.7f, 0.6f, 0.7f), Palette.Banner), "Body");
-        Kit.Add(go.transform, Part.Sphere(0f, 1.85f, 0f, 0.5f, 0.5f, 0.5f, Color.Rgb(240, 200, 160)), "Head");
-        Kit.Add(go.transform, Part.Box(0f, 1.05f, 0.38f, 0.5f, 0.5f, 0.12f, Palette.Gold), "Front");
+        Look(go.transform, "Body", PrimitiveMesh.Capsule, new Vector3(0f, 0.85f, 0f), new Vector3(0.7f, 0.6f, 0.7f), Color.Rgb(92, 150, 232));
+        Look(go.transform, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 1.85f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Color.Rgb(240, 200, 160));
+        Look(go.transform, "Front", PrimitiveMesh.Box, new Vector3(0f, 1.05f, 0.38f), new Vector3(0.5f, 0.5f, 0.12f), Color.Rgb(242, 196, 62));
         return go.AddComponent<StandInHero>();
+    }
+
+    static void Look(Transform parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 scale, Color color)
+    {
+        var part = new GameObject(name);
+        part.transform.SetParent(parent, false);
+        part.transform.localPosition = at;
+        part.transform.localScale = scale;
+        var r = part.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = new Material(color, "StandIn" + name);
     }
 
     public StandInHero WalkTo(Vector3 point)

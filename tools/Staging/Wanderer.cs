@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Smoke;
+namespace Kestrune.Staging;
 
 /// <summary>Walks back and forth along z between two marks, swaying a little from side to side.</summary>
 public sealed class Wanderer : Behaviour

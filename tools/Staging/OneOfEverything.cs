@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Content.Smoke;
+namespace Kestrune.Staging;
 
 /// <summary>One of everything the renderer draws: lit units, a particle burst, a trail, health bars, a ring, a button and text.</summary>
-internal static class Showcase
+internal static class OneOfEverything
 {
     public static void Build()
     {
@@ -80,35 +80,10 @@ internal static class Showcase
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
 
-        var title = new GameObject("Title");
-        title.transform.SetParent(canvasObject.transform, false);
-        var trt = title.AddComponent<RectTransform>();
-        trt.anchorMin = new Vector2(0f, 1f);
-        trt.anchorMax = new Vector2(1f, 1f);
-        trt.pivot = new Vector2(0.5f, 1f);
-        trt.sizeDelta = new Vector2(0f, 160f);
-        trt.anchoredPosition = new Vector2(0f, -60f);
-        var text = title.AddComponent<Text>();
-        text.text = "Kestrune";
-        text.fontSize = 96f;
-        text.alignment = TextAnchor.MiddleCenter;
-
-        var button = new GameObject("Play");
-        button.transform.SetParent(canvasObject.transform, false);
-        var brt = button.AddComponent<RectTransform>();
-        brt.anchorMin = brt.anchorMax = new Vector2(0.5f, 0f);
-        brt.sizeDelta = new Vector2(520f, 170f);
-        brt.anchoredPosition = new Vector2(0f, 260f);
-        var bi = button.AddComponent<Image>();
-        bi.sprite = Sprites.RoundedRect;
-        bi.color = Color.Rgb(70, 170, 90);
-        button.AddComponent<Button>();
-        var caption = new GameObject("Caption");
-        caption.transform.SetParent(button.transform, false);
-        var ct = caption.AddComponent<Text>();
-        ct.text = "Upgrade";
-        ct.fontSize = 72f;
-        ct.alignment = TextAnchor.MiddleCenter;
+        var title = UIElements.Element("Title", canvasObject.transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -60f), new Vector2(0f, 160f), new Vector2(0.5f, 1f));
+        UIElements.Label(title, "Kestrune", 96f, Color.White);
+        var play = UIElements.Element("Play", canvasObject.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(520f, 170f));
+        UIElements.Button(play, Color.Rgb(70, 170, 90), "Upgrade", 72f);
     }
 
     static GameObject Unit(string name, Vector3 at, Material body, Material skin)

@@ -1,0 +1,14 @@
+namespace Kestrune.Engine;
+
+/// <summary>
+/// The device's outputs the game reaches through <see cref="Platform"/>. The host makes one set and
+/// hands it over once; whatever it leaves out stays silent.
+/// </summary>
+public sealed class PlatformServices
+{
+    /// <summary>Nothing but silent stand-ins: headless runs and tests that listen to nothing.</summary>
+    public static readonly PlatformServices Silent = new();
+
+    /// <summary>Short physical feedback (a vibration on a phone).</summary>
+    public IHaptics Haptics { get; init; } = SilentHaptics.Instance;
+}

@@ -1,0 +1,27 @@
+namespace Kestrune.Engine;
+
+/// <summary>Draws one primitive mesh with the object's transform.</summary>
+public sealed class MeshRenderer : Behaviour, ISlotted
+{
+    public PrimitiveMesh mesh = PrimitiveMesh.Box;
+    public Material? sharedMaterial;
+
+    /// <summary>Per-renderer colour override (material property block); alpha below 1 draws it see-through.</summary>
+    public Color? colorOverride;
+
+    public bool castShadows = true;
+
+    [RuntimeState] internal int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
+    public Color color
+    {
+        get => colorOverride ?? sharedMaterial?.color ?? Color.White;
+        set => colorOverride = value;
+    }
+
+    protected internal override void OnEnable() => Runtime.Current.GetSystem<RenderWorld>().Add(this);
+
+    protected internal override void OnDisable() => Runtime.Current.GetSystem<RenderWorld>().Remove(this);
+}
