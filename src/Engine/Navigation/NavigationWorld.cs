@@ -792,6 +792,8 @@ public sealed class NavigationWorld : EngineSystem
 
     protected internal override void Update(float dt)
     {
+        // Nothing walks or stands in the way yet: the grid is laid out when something does.
+        if (!configured && agentCount == 0 && obstacleCount == 0) return;
         RefreshObstacles();
         ApplyDirty();
         SyncAgents();
