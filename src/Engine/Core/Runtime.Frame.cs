@@ -2,6 +2,16 @@ namespace Kestrune.Engine;
 
 public sealed partial class Runtime
 {
+    /// <summary>The points of a frame at which behaviours or systems are called.</summary>
+    enum Hook
+    {
+        Fixed,
+        Early,
+        Update,
+        Late,
+        End,
+    }
+
     /// <summary>Advances one frame of <paramref name="dt"/> seconds of real time.</summary>
     public void Step(float dt)
     {
@@ -27,19 +37,8 @@ public sealed partial class Runtime
             c.inFixed = true;
             try
             {
-                int n = fixedUpdaters.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var b = fixedUpdaters[i];
-                    if (b is null) continue;
-                    try { b.FixedUpdate(); }
-                    catch (Exception e) { Debug.LogException(e, b); }
-                }
-                for (int i = 0; i < systems.Count; i++)
-                {
-                    try { systems[i].FixedStep(c.fixedDelta); }
-                    catch (Exception e) { Debug.LogException(e); }
-                }
+                CallBehaviours(fixedUpdaters, Hook.Fixed);
+                CallSystems(Hook.Fixed, c.fixedDelta);
                 Routines.RunFixed();
             }
             finally
@@ -50,48 +49,14 @@ public sealed partial class Runtime
         }
         if (fixedSteps == 16) c.fixedAccumulator = 0;
 
-        for (int i = 0; i < systems.Count; i++)
-        {
-            try { systems[i].EarlyUpdate(c.delta); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-
+        CallSystems(Hook.Early, c.delta);
         RunPendingStarts();
-        {
-            int n = updaters.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = updaters[i];
-                if (b is null) continue;
-                try { b.Update(); }
-                catch (Exception e) { Debug.LogException(e, b); }
-            }
-        }
-
+        CallBehaviours(updaters, Hook.Update);
         Invoker.Run();
         Routines.RunFrame();
-
-        for (int i = 0; i < systems.Count; i++)
-        {
-            try { systems[i].Update(c.delta); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-
-        {
-            int n = lateUpdaters.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = lateUpdaters[i];
-                if (b is null) continue;
-                try { b.LateUpdate(); }
-                catch (Exception e) { Debug.LogException(e, b); }
-            }
-        }
-        for (int i = 0; i < systems.Count; i++)
-        {
-            try { systems[i].LateUpdate(c.delta); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
+        CallSystems(Hook.Update, c.delta);
+        CallBehaviours(lateUpdaters, Hook.Late);
+        CallSystems(Hook.Late, c.delta);
 
         Routines.RunEndOfFrame();
         ProcessDestroys();
@@ -101,13 +66,9 @@ public sealed partial class Runtime
             try { LoadSceneNow(load); }
             catch (Exception e) { Debug.LogException(e); }
         }
-        for (int i = 0; i < systems.Count; i++)
-        {
-            try { systems[i].EndOfFrame(); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
+        CallSystems(Hook.End, 0f);
         CompactUpdateLists();
-        CompactObjects();
+        objects.Compact();
         Input.EndFrame();
         Store.FlushIfDirty();
     }
@@ -117,5 +78,51 @@ public sealed partial class Runtime
     {
         int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
         for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Calls the hook of every behaviour in the list when the walk began; one that throws is logged and the walk goes on.</summary>
+    static void CallBehaviours(OrderedSlotList<Behaviour> list, Hook hook)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null) continue;
+            try
+            {
+                if (hook == Hook.Update) b.Update();
+                else if (hook == Hook.Fixed) b.FixedUpdate();
+                else b.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, b);
+            }
+        }
+    }
+
+    /// <summary>Calls the hook of every system that has one, in the systems' order.</summary>
+    void CallSystems(Hook hook, float dt)
+    {
+        var list = hookSystems[(int)hook];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Fixed: s.FixedStep(dt); break;
+                    case Hook.Early: s.EarlyUpdate(dt); break;
+                    case Hook.Update: s.Update(dt); break;
+                    case Hook.Late: s.LateUpdate(dt); break;
+                    default: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
     }
 }

@@ -2,10 +2,10 @@ namespace Kestrune.Engine;
 
 public sealed partial class Runtime
 {
-    readonly List<Behaviour?> updaters = new(1024);
-    readonly List<Behaviour?> fixedUpdaters = new(256);
-    readonly List<Behaviour?> lateUpdaters = new(256);
-    bool updateListsDirty;
+    // Enabled, started behaviours that override a frame hook, in the order they came.
+    readonly OrderedSlotList<Behaviour> updaters = new(1024, static b => ref b.updateSlot);
+    readonly OrderedSlotList<Behaviour> fixedUpdaters = new(256, static b => ref b.fixedSlot);
+    readonly OrderedSlotList<Behaviour> lateUpdaters = new(256, static b => ref b.lateSlot);
 
     readonly List<Behaviour> pendingStart = new(256);
     readonly List<EngineObject> pendingDestroy = new(64);
@@ -96,38 +96,23 @@ public sealed partial class Runtime
 
     void AddToUpdateLists(Behaviour b)
     {
-        if ((b.mask & LifecycleMask.Update) != 0 && b.updateSlot < 0) { b.updateSlot = updaters.Count; updaters.Add(b); }
-        if ((b.mask & LifecycleMask.FixedUpdate) != 0 && b.fixedSlot < 0) { b.fixedSlot = fixedUpdaters.Count; fixedUpdaters.Add(b); }
-        if ((b.mask & LifecycleMask.LateUpdate) != 0 && b.lateSlot < 0) { b.lateSlot = lateUpdaters.Count; lateUpdaters.Add(b); }
+        if ((b.mask & LifecycleMask.Update) != 0) updaters.Add(b);
+        if ((b.mask & LifecycleMask.FixedUpdate) != 0) fixedUpdaters.Add(b);
+        if ((b.mask & LifecycleMask.LateUpdate) != 0) lateUpdaters.Add(b);
     }
 
     void RemoveFromUpdateLists(Behaviour b)
     {
-        if (b.updateSlot >= 0) { updaters[b.updateSlot] = null; b.updateSlot = -1; updateListsDirty = true; }
-        if (b.fixedSlot >= 0) { fixedUpdaters[b.fixedSlot] = null; b.fixedSlot = -1; updateListsDirty = true; }
-        if (b.lateSlot >= 0) { lateUpdaters[b.lateSlot] = null; b.lateSlot = -1; updateListsDirty = true; }
+        updaters.Remove(b);
+        fixedUpdaters.Remove(b);
+        lateUpdaters.Remove(b);
     }
 
     void CompactUpdateLists()
     {
-        if (!updateListsDirty) return;
-        updateListsDirty = false;
-        Compact(updaters, static (b, i) => b.updateSlot = i);
-        Compact(fixedUpdaters, static (b, i) => b.fixedSlot = i);
-        Compact(lateUpdaters, static (b, i) => b.lateSlot = i);
-    }
-
-    static void Compact(List<Behaviour?> list, Action<Behaviour, int> setSlot)
-    {
-        int w = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b is null) continue;
-            setSlot(b, w);
-            list[w++] = b;
-        }
-        list.RemoveRange(w, list.Count - w);
+        updaters.Compact();
+        fixedUpdaters.Compact();
+        lateUpdaters.Compact();
     }
 
     internal void OnEnabledChanged(Behaviour b)

@@ -4,9 +4,8 @@ namespace Kestrune.Engine;
 
 public sealed partial class Runtime
 {
-    readonly List<GameObject?> objects = new(1024);
-    int objectCount;
-    bool objectsNeedCompact;
+    // Every live object in creation order; a destroyed one leaves a hole until the end of the frame.
+    readonly OrderedSlotList<GameObject> objects = new(1024, static go => ref go.registryIndex);
     int creationCounter;
 
     // Objects created while lifecycle calls are deferred (scene construction, template copies).
@@ -15,44 +14,19 @@ public sealed partial class Runtime
     int templateDepth;
 
     /// <summary>Live (registered, not destroyed) scene objects.</summary>
-    public int ObjectCount => objectCount;
+    public int ObjectCount => objects.LiveCount;
 
     internal bool IsBuildingTemplate => templateDepth > 0;
 
-
     internal void Register(GameObject go)
     {
-        go.registryIndex = objects.Count;
         go.creationOrder = creationCounter++;
         go.sceneRef = ActiveScene;
         objects.Add(go);
-        objectCount++;
         if (deferDepth > 0) Defer(go);
     }
 
-    void Unregister(GameObject go)
-    {
-        if (go.registryIndex < 0) return;
-        objects[go.registryIndex] = null;
-        go.registryIndex = -1;
-        objectCount--;
-        objectsNeedCompact = true;
-    }
-
-    void CompactObjects()
-    {
-        if (!objectsNeedCompact) return;
-        objectsNeedCompact = false;
-        int w = 0;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go is null) continue;
-            go.registryIndex = w;
-            objects[w++] = go;
-        }
-        objects.RemoveRange(w, objects.Count - w);
-    }
+    void Unregister(GameObject go) => objects.Remove(go);
 
     /// <summary>Scope in which new objects are templates (never started, never drawn, only copied).</summary>
     public IDisposable TemplateScope() => new Scope(this, true);

@@ -104,6 +104,6 @@ public sealed partial class Runtime : IDisposable
             if (!go.keptAcrossLoads) roots.Add(go);
         }
         foreach (var go in roots) DestroyNow(go);
-        CompactObjects();
+        objects.Compact();
     }
 }
