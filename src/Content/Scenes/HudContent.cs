@@ -18,8 +18,8 @@ internal static class HudContent
     {
         var canvas = scene.Canvas.transform;
         var bar = Element("Counters", canvas, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -40f), new Vector2(-80f, 120f), new Vector2(0.5f, 1f));
-        Counter(bar, "Coins", Sprites.Coin, PPKeys.Coin, "", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0f), 330f);
-        Counter(bar, "Rocks", Sprites.Rock, PPKeys.Rock, "", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(360f, 0f), 300f);
+        Counter(bar, "Coins", GameIcons.Coin, PPKeys.Coin, "", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0f), 330f);
+        Counter(bar, "Rocks", GameIcons.Rock, PPKeys.Rock, "", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(360f, 0f), 300f);
         Counter(bar, "Level", null, PPKeys.LevelNo, "Level ", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0f), 290f);
         Banner(canvas);
 

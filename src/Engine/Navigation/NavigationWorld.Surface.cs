@@ -4,8 +4,8 @@ namespace Kestrune.Engine;
 
 public sealed partial class NavigationWorld
 {
-    // The surface.
-    float surfMinX = -45f, surfMinZ = -45f, surfMaxX = 45f, surfMaxZ = 130f;
+    // The surface: a 100 m square around the origin until a scene sets its own.
+    float surfMinX = -50f, surfMinZ = -50f, surfMaxX = 50f, surfMaxZ = 50f;
     float surfCell = 0.5f, surfRadius = 0.5f, surfY;
     readonly NavGrid grid = new();
     bool configured;

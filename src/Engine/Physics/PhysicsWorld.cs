@@ -513,16 +513,18 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---------------- support for bodies ----------------
 
-    /// <summary>Height of the ground under a point: the plane y = 0 or the top of a Ground-layer box the point is above.</summary>
+    /// <summary>Height of the ground under a point: the plane y = 0 or the top of a box on one of <see cref="Physics.groundLayers"/> the point is above.</summary>
     internal float GroundHeight(Vector3 at, float fromHeight, int layer)
     {
         float best = 0f;
+        int ground = Physics.groundLayers;
+        if (ground == 0) return best;
         GatherBox(at, at, moveCandidates);
         uint row = Physics.CollisionRow(layer);
         for (int i = 0; i < moveCandidates.Count; i++)
         {
             var c = moveCandidates[i];
-            if (!c.shapeValid || c.IsTriggerShape || c is not BoxCollider || c.Layer != Physics.GroundLayer) continue;
+            if (!c.shapeValid || c.IsTriggerShape || c is not BoxCollider || (ground & (1 << c.Layer)) == 0) continue;
             if ((row & (1u << c.Layer)) == 0) continue;
             var s = c.shape;
             if (at.X < s.min.X || at.X > s.max.X || at.Z < s.min.Z || at.Z > s.max.Z) continue;
