@@ -131,11 +131,8 @@ public sealed partial class Runtime
     {
         var parent = go.transform.parent?.gameObject;
         bool toTemplate = parent is not null && parent.isTemplate;
+        // A template stays one when moved under a live object: copies are the supported way out.
         if (toTemplate && !go.isTemplate) MakeTemplate(go);
-        else if (!toTemplate && go.isTemplate && go.registryIndex < 0 && parent is not null)
-        {
-            // a template moved under a live object is no longer a template; copies are the supported way
-        }
         if (!go.isTemplate) RefreshActive(go);
     }
 
