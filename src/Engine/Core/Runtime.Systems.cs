@@ -58,7 +58,8 @@ public sealed partial class Runtime
             _ => nameof(EngineSystem.EndOfFrame),
         };
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-        return type.GetMethod(name, flags)?.DeclaringType != typeof(EngineSystem);
+        Type[] args = hook == Hook.End ? Type.EmptyTypes : [typeof(float)];
+        return type.GetMethod(name, flags, args)?.DeclaringType != typeof(EngineSystem);
     }
 
     /// <summary>The runtime's system of this type.</summary>
