@@ -58,6 +58,8 @@ public sealed class SettingsStoreTests : IDisposable
         { "wrong type", "{\"ints\":{\"Rock\":\"many\"}}"u8.ToArray() },
         { "too big a number", "{\"ints\":{\"Rock\":99999999999}}"u8.ToArray() },
         { "binary", new byte[] { 0xff, 0xfe, 0x00, 0x01, 0x80 } },
+        { "another program's settings", "{\"Rock\":\"many\"}"u8.ToArray() },
+        { "a bare map of numbers", "{\"Rock\":3,\"Coin\":5}"u8.ToArray() },
     };
 
     [Theory]
@@ -116,5 +118,156 @@ public sealed class SettingsStoreTests : IDisposable
             var reopened = SettingsStore.Open(dir);
             Assert.Null(reopened.QuarantinedFile);
         }
+    }
+
+    public static TheoryData<string, string, string> PartlyBadFiles => new()
+    {
+        { "an integer that is text", "{\"version\":1,\"ints\":{\"Rock\":\"abc\",\"Coin\":7},\"strings\":{\"Name\":\"x\"}}", "Rock" },
+        { "text that is a number", "{\"version\":1,\"ints\":{\"Coin\":7},\"strings\":{\"Name\":\"x\",\"DAILY_RATE_TIME\":5}}", "DAILY_RATE_TIME" },
+        { "a key held twice", "{\"version\":1,\"ints\":{\"Coin\":7},\"strings\":{\"Name\":\"x\",\"Coin\":\"y\"}}", "Coin" },
+        { "a section that is not a map", "{\"version\":1,\"ints\":{\"Coin\":7},\"strings\":{\"Name\":\"x\"},\"floats\":[1]}", "floats" },
+        { "a version that is not a number", "{\"version\":\"one\",\"ints\":{\"Coin\":7},\"strings\":{\"Name\":\"x\"}}", "version" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyBadFiles))]
+    public void ASaveWithABadEntryKeepsEveryReadableOneAndSetsTheOriginalAside(string what, string content, string badKey)
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, SettingsStore.FileName);
+        File.WriteAllText(file, content);
+        using var log = Debug.Capture();
+        var s = SettingsStore.Open(dir);
+        Assert.Equal(7, s.GetInt("Coin"));
+        Assert.Equal("x", s.GetString("Name"));
+        Assert.Equal(2, s.Count);
+        var warning = Assert.Single(log.Entries, e => e.Type == LogType.Warning);
+        Assert.Contains(badKey, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(s.QuarantinedFile!));
+
+        // What was kept is written back at once, without the bad entry.
+        s.FlushIfDirty();
+        var again = SettingsStore.Open(dir);
+        Assert.Null(again.QuarantinedFile);
+        Assert.Equal(7, again.GetInt("Coin"));
+        Assert.Equal("x", again.GetString("Name"));
+        Assert.Equal(2, again.Count);
+        Assert.Single(log.Entries, e => e.Type == LogType.Warning);
+        Assert.True(s.QuarantinedFile != file, what);
+    }
+
+    [Fact]
+    public void ASaveOfANewerVersionIsReadAndCopiedAsideOnceBeforeItIsFirstWritten()
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, SettingsStore.FileName);
+        const string content = "{\"version\":99,\"ints\":{\"Rock\":4},\"strings\":{},\"heroes\":{\"Knight\":2}}";
+        File.WriteAllText(file, content);
+        using var log = Debug.Capture();
+        var s = SettingsStore.Open(dir);
+        Assert.Equal(4, s.GetInt("Rock"));
+        Assert.Null(s.QuarantinedFile);
+        Assert.Empty(log.Entries);
+
+        s.SetInt("Rock", 5);
+        s.Flush();
+        Assert.NotNull(s.NewerVersionCopy);
+        Assert.Equal(content, File.ReadAllText(s.NewerVersionCopy!));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.Contains("99", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(s.NewerVersionCopy!, warning.Message, StringComparison.Ordinal);
+
+        s.SetInt("Rock", 6);
+        s.Flush();
+        Assert.Single(log.Entries);
+        Assert.Equal(2, Directory.GetFiles(dir).Length);
+        Assert.Equal(6, SettingsStore.Open(dir).GetInt("Rock"));
+    }
+
+    /// <summary>A clock that moves only when told.</summary>
+    sealed class ManualClock : TimeProvider
+    {
+        long ticks;
+
+        public void Advance(double seconds) => ticks += (long)(seconds * TimeSpan.TicksPerSecond);
+
+        public override long GetTimestamp() => ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override DateTimeOffset GetUtcNow() => new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero).AddTicks(ticks);
+    }
+
+    [Fact]
+    public void AFolderThatRefusesWritesIsReportedOnceRetriedLessOftenAndRecoveredWithNothingLost()
+    {
+        var clock = new ManualClock();
+        var store = SettingsStore.Open(dir, clock);
+        using var rt = new Runtime(new RuntimeOptions { Store = store });
+        rt.RegisterScene(0, "s", () => { });
+        rt.LoadSceneNow(0);
+        Prefs.SetInt("Coin", 1);
+        rt.Step(0.016f);
+
+        // Writes now fail: the temporary file's name is taken by a folder.
+        var blocker = Path.Combine(dir, SettingsStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+        using var log = Debug.Capture();
+        for (int f = 0; f < 120; f++)
+        {
+            Prefs.SetInt("Coin", 2 + f);
+            rt.Step(0.016f);
+            clock.Advance(0.016);
+        }
+        Assert.True(store.IsFailing);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.Contains("could not save settings", warning.Message, StringComparison.Ordinal);
+
+        // The waits between tries double: freed now, the folder is written only when the next try is due.
+        Directory.Delete(blocker);
+        rt.Step(0.016f);
+        Assert.True(store.IsDirty);
+        Assert.Equal(1, SettingsStore.Open(dir).GetInt("Coin"));
+        clock.Advance(SettingsStore.MaxRetryDelay.TotalSeconds);
+        rt.Step(0.016f);
+        Assert.False(store.IsDirty);
+        Assert.False(store.IsFailing);
+        Assert.Equal(121, SettingsStore.Open(dir).GetInt("Coin"));
+        Assert.Equal(2, log.Entries.Count);
+        Assert.Contains("works again", log.Entries[1].Message, StringComparison.Ordinal);
+
+        // Failing again is said again, once.
+        Directory.CreateDirectory(blocker);
+        Prefs.SetInt("Coin", 200);
+        rt.Step(0.016f);
+        Assert.Equal(3, log.Entries.Count);
+        Directory.Delete(blocker);
+    }
+
+    [Fact]
+    public void TheWaitBetweenFailedWritesDoublesUpToItsCap()
+    {
+        Directory.CreateDirectory(dir);
+        var clock = new ManualClock();
+        var store = SettingsStore.Open(dir, clock);
+        var blocker = Path.Combine(dir, SettingsStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+        using var log = Debug.Capture();
+        store.SetInt("Coin", 1);
+        var tries = new List<int>();
+        for (int ms = 0; ms < 60_000; ms += 10)
+        {
+            int before = store.WriteAttempts;
+            store.FlushIfDirty();
+            if (store.WriteAttempts != before) tries.Add(ms);
+            clock.Advance(0.01);
+        }
+        Directory.Delete(blocker);
+        var gaps = tries.Zip(tries.Skip(1), (a, b) => b - a).ToList();
+        Assert.Equal([500, 1000, 2000, 4000, 8000, 8000], gaps.Take(6));
+        Assert.All(gaps.Skip(4), g => Assert.Equal(8000, g));
+        Assert.Single(log.Entries);
     }
 }

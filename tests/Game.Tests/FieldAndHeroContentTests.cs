@@ -19,10 +19,20 @@ public class FieldAndHeroContentTests
             Assert.InRange(p.Z, -15f, 15f);
             Assert.Equal(RockModel.PieceCount, r.GetComponent<RockController>()!.Pieces!.childCount);
         }
-        // every solid collider is a stone piece, the hero or an edge wall; the halves' volumes are triggers
+        // every solid collider is a stone piece, a rock's core, the hero, an edge wall or a standing building,
+        // and only the two town halls stand on the middle path, at its ends; the halves' volumes are triggers
         foreach (var c in EngineObject.FindObjectsOfType<Collider>())
         {
             if (c.isTrigger || c.CompareTag(Tag.RockStatic) || c.CompareTag(Tag.Player)) continue;
+            if (c.name == "Core" && c.GetComponentInParent<RockController>() is not null) continue;
+            if (c.name == "Solid")
+            {
+                var plot = c.GetComponentInParent<BaseController>()!;
+                var b = c.bounds;
+                bool onPath = b.min.X < FieldContent.PathHalfWidth && b.max.X > -FieldContent.PathHalfWidth;
+                Assert.True(!onPath || plot.baseType is BaseType.PlayerTownHall or BaseType.EnemyTownHall, plot.name + " blocks the path");
+                continue;
+            }
             Assert.Equal("FieldEdges", c.transform.parent?.name);
         }
         var command = w.Rt.FindByName("Command")!;

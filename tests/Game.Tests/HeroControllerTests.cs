@@ -102,6 +102,36 @@ public class HeroControllerTests
         Assert.Equal(0f, s.Hero.GetVelocity());
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void HoldingUpAndThenDownTurnsTheHeroRoundThroughASideToFaceTheWayHeWalks(int fps)
+    {
+        using var s = Load();
+        float dt = 1f / fps;
+        var t = s.Hero.transform;
+        var input = s.World.Rt.Input;
+        input.SetKey(Key.W, true);
+        s.World.Seconds(2f, dt);
+        Assert.True(t.forward.Z > 0.999f);
+
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.S, true);
+        float side = 0f;
+        var from = t.position;
+        for (int i = 0; i < fps * 3 / 10; i++)
+        {
+            s.World.Frames(1, dt);
+            side = MathF.Max(side, MathF.Abs(t.forward.X));
+        }
+        Assert.True(side > 0.9f, "the turn went through no side");
+        Assert.True(t.forward.Z < -0.99f, "he faces " + t.forward + " while walking down");
+        s.World.Seconds(0.5f, dt);
+        input.SetKey(Key.S, false);
+        Assert.True(t.position.Z < from.Z - 3f, "he walks down");
+        Assert.True(t.forward.Z < -0.999f);
+    }
+
     [Fact]
     public void Death_stops_the_hero_and_the_revive_brings_him_back_after_1_6_s()
     {

@@ -288,4 +288,39 @@ public class HeroToolsTests
             Assert.False(tools.weaponTrail.emitting);
         }
     }
+
+    [Fact]
+    public void TheAxeKeepsChoppingWhileAnyStoneIsStillInFrontOfIt()
+    {
+        var (w, hero, tools) = Load();
+        using (w)
+        {
+            var rockAt = FieldContent.RockPositions[2];
+            var rock = RockController.RockList.Single(r => Vector3.Distance(r.position, rockAt) < 0.01f).GetComponent<RockController>()!;
+            hero.transform.SetPositionAndRotation(rockAt - Vector3.UnitX * 1.4f, Quat.LookRotation(Vector3.UnitX));
+            w.Frames(2);
+            Assert.True(tools.animator!.GetBool("AxeAttack"));
+
+            // The pieces in the front box, as the trigger sees them.
+            var box = tools.frontCollider!.box!;
+            var inside = new List<Collider>();
+            foreach (var c in rock.Pieces!.GetComponentsInChildren<Collider>())
+            {
+                if (box.bounds.Intersects(c.bounds)) inside.Add(c);
+            }
+            Assert.True(inside.Count >= 2, inside.Count + " pieces in front");
+
+            // Each hit piece leaves the box at once; the axe goes on while one is left.
+            for (int i = 0; i < inside.Count - 1; i++)
+            {
+                rock.HitByAxe(inside[i]);
+                w.Frames(2);
+                Assert.True(tools.animator.GetBool("AxeAttack"), "stopped after " + (i + 1) + " of " + inside.Count + " pieces");
+            }
+
+            hero.transform.position = rockAt - Vector3.UnitX * 5f;
+            w.Frames(2);
+            Assert.False(tools.animator.GetBool("AxeAttack"));
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Content;
 using Kestrune.Engine;
 
@@ -115,5 +116,52 @@ public class SavedProgressTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void EveryKeyThatAPlayThroughWritesIsInTheListOfSavedKeys()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt(SaveKeys.Progress(BaseType.AutoMiner), 30);
+        store.SetInt(SaveKeys.Item(PPKeys.Rock), 60);
+        using var w = new GameWorld(store).LoadGame();
+        var hero = w.Find<PlayerController>().transform;
+        var stick = new StickDriver(w.Rt);
+        void Walk(params Vector3[] route)
+        {
+            foreach (var p in route)
+            {
+                // a fresh press for each leg, so the stick's centre is under the thumb again
+                for (int guard = 60 * 20; !stick.Toward(hero, p, 0.4f) && guard > 0; guard--) w.Frames(1);
+                stick.Release();
+                w.Frames(1);
+            }
+        }
+
+        // Build the first barrack with the stone carried, collect the mine's store, lose a tower, go up a level.
+        Walk(new Vector3(15f, 0f, hero.position.Z), new Vector3(15f, 0f, 14.5f), new Vector3(6.5f, 0f, 14.5f), new Vector3(6.5f, 0f, 10.5f));
+        var barrack = EngineObject.FindObjectsOfType<BaseController>(true).Single(p => !p.isEnemy && p.baseType == BaseType.BarrackSwordsman);
+        Assert.Equal(0, barrack.brickUsed);
+        stick.Push(Vector3.UnitX);
+        Assert.True(w.Until(() => barrack.brickUsed > 0, 5f));
+        stick.Release();
+        Assert.True(w.Until(() => barrack.baseComplete, 20f));
+        w.Seconds(1f);
+        var pile = w.Find<AutoMiner>().transform.position;
+        w.Seconds(5f);
+        hero.position = new Vector3(pile.X, 0f, pile.Z - 5f);
+        w.Frames(2);
+        Walk(new Vector3(pile.X, 0f, pile.Z - 1.5f));
+        EngineObject.FindObjectsOfType<BaseController>(true).Single(p => !p.isEnemy && p.baseType == BaseType.WatchTower2).ResetBase();
+        w.Find<DataManager>().IncreaseToNextLevel();
+        w.Seconds(1f);
+
+        var written = store.Keys.ToList();
+        foreach (var key in new[] { "BarrackSwordsman", "Swordsman_Count", "AttackStart", "AutoMinerBrick", "WatchTower2_2nd", "LevelNo", "MoneyEarnedInLevel" })
+            Assert.Contains(key, written);
+        Assert.All(written, key => Assert.True(SaveKeys.IsKnown(key), key + " is not in the list of saved keys"));
+        foreach (var stranger in new[] { "Rock2", "rock", "swordsman_Count", "skin_", "skin_x", "skin_01", "skin_-1" }) Assert.False(SaveKeys.IsKnown(stranger), stranger);
+        Assert.True(SaveKeys.IsKnown(SaveKeys.Skin(3)));
+        Assert.True(SaveKeys.IsKnown("skin_0"));
     }
 }

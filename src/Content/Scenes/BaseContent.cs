@@ -38,6 +38,7 @@ internal static class BaseContent
 
         var steps = BuildingStages.Build(plot, look, info.Stages);
         var finished = steps[^1];
+        Solid(finished, info.Style, look);
 
         var controller = go.AddComponent<BaseController>();
         controller.isEnemy = info.IsEnemy;
@@ -74,6 +75,46 @@ internal static class BaseContent
                 break;
         }
         return controller;
+    }
+
+    /// <summary>Height of the blocks that keep the hero (and soldiers) out of a standing building.</summary>
+    public const float SolidHeight = 3f;
+
+    // The mine's rock mountain, in the plot's space: the rest of the mine (rails, store pile) is walked on.
+    static readonly Vector3 MineRockCenter = new(3.6f, 0f, 0.8f);
+    static readonly Vector3 MineRockSize = new(4.4f, 0f, 5.8f);
+
+    /// <summary>
+    /// Makes a finished building solid: a block under its finished stage, so it stands and falls with that
+    /// stage, cut out of the navigation surface as well. Plots under construction stay open to walk in.
+    /// </summary>
+    static void Solid(Transform finished, BuildingStyle style, BuildingLook look)
+    {
+        var center = Vector3.Zero;
+        var size = new Vector3(look.Width, SolidHeight, look.Depth);
+        if (style == BuildingStyle.Mine)
+        {
+            center = MineRockCenter;
+            size = MineRockSize with { Y = SolidHeight };
+        }
+        var solid = Kit.Child(finished, "Solid", center);
+        if (style is BuildingStyle.WatchTower or BuildingStyle.EnemyTower)
+        {
+            var round = solid.AddComponent<CapsuleCollider>();
+            round.radius = look.Width * 0.5f - 0.1f;
+            round.height = SolidHeight + 2f * round.radius;
+            round.center = new Vector3(0f, SolidHeight * 0.5f, 0f);
+        }
+        else
+        {
+            var box = solid.AddComponent<BoxCollider>();
+            box.size = size;
+            box.center = new Vector3(0f, SolidHeight * 0.5f, 0f);
+        }
+        var obstacle = solid.AddComponent<NavMeshObstacle>();
+        obstacle.size = size;
+        obstacle.center = new Vector3(0f, SolidHeight * 0.5f, 0f);
+        obstacle.carving = true;
     }
 
     // The pad in front of the building that opens its popup once it stands; hidden until then.

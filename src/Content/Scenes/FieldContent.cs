@@ -138,15 +138,37 @@ internal static class FieldContent
         }
     }
 
+    /// <summary>The solid core of a standing rock: the hero stops at it with the pieces in reach of his axe.</summary>
+    public const float RockCoreRadius = 0.55f;
+    public const float RockCoreHeight = 1.2f;
+
     static void Rocks()
     {
         var template = RockModel.Template();
+        using (Runtime.Current.TemplateScope()) RockCore(template);
         new GameObject("RockSpawner").AddComponent<RockSpawner>().rockTemplate = template;
         for (int i = 0; i < RockPositions.Length; i++)
         {
             var rock = EngineObject.Instantiate(template, RockPositions[i], Quat.Euler(0f, i * 47f % 360f, 0f));
             rock.name = "Rock " + i;
         }
+    }
+
+    // Beside the pieces, not among them: the axe's box finds only stone, and the rock drops its core once no
+    // piece stands. It is cut out of the navigation surface too.
+    static void RockCore(GameObject rock)
+    {
+        var core = new GameObject("Core");
+        core.transform.SetParent(rock.transform, false);
+        var body = core.AddComponent<CapsuleCollider>();
+        body.radius = RockCoreRadius;
+        body.height = RockCoreHeight;
+        body.center = new Vector3(0f, RockCoreHeight * 0.5f, 0f);
+        var obstacle = core.AddComponent<NavMeshObstacle>();
+        obstacle.size = new Vector3(RockCoreRadius * 2f, RockCoreHeight, RockCoreRadius * 2f);
+        obstacle.center = body.center;
+        obstacle.carving = true;
+        rock.GetComponent<RockController>()!.solid = core;
     }
 
     static void Volumes()

@@ -6,32 +6,51 @@ namespace Kestrune.Engine;
 /// <summary>
 /// Persistent integers and strings by key. Entries live in memory; a changed store is written at the
 /// end of the frame to a temporary file, flushed to disk and renamed over the old one, so a crash at any
-/// moment leaves the previous or the new complete file.
+/// moment leaves the previous or the new complete file. A write that fails is tried again later, less
+/// and less often, until it works; nothing in memory is lost meanwhile.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "prefs.json";
     public const long MaxFileBytes = 8 * 1024 * 1024;
-    const int FormatVersion = 1;
+    public const int FormatVersion = 1;
+
+    /// <summary>The first wait before a failed write is tried again; it doubles up to <see cref="MaxRetryDelay"/>.</summary>
+    public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(0.5);
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(8);
+
+    // Bad keys named in one warning line; the rest are counted.
+    const int NamedProblems = 5;
 
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     readonly string? path;
+    readonly TimeProvider clock;
     bool dirty;
+    bool failing;
+    TimeSpan retryDelay;
+    long retryAt;
+    int newerVersion;
 
-    SettingsStore(string? path) => this.path = path;
+    SettingsStore(string? path, TimeProvider? clock)
+    {
+        this.path = path;
+        this.clock = clock ?? TimeProvider.System;
+    }
 
     /// <summary>A store that is never written anywhere.</summary>
-    public static SettingsStore InMemory() => new(null);
+    public static SettingsStore InMemory() => new(null, null);
 
     /// <summary>
-    /// Opens the store in a data directory (created when missing). A missing file is a new game; a file that
-    /// cannot be read is moved aside with a warning and the store starts empty.
+    /// Opens the store in a data directory (created when missing). A missing file is a new game. A file that
+    /// cannot be read, or is not a save of this game, is moved aside with a warning and the store starts
+    /// empty; a file with some bad entries keeps the good ones and is moved aside as well. The clock times
+    /// the retries of failed writes.
     /// </summary>
-    public static SettingsStore Open(string directory)
+    public static SettingsStore Open(string directory, TimeProvider? clock = null)
     {
         Directory.CreateDirectory(directory);
-        var s = new SettingsStore(Path.Combine(directory, FileName));
+        var s = new SettingsStore(Path.Combine(directory, FileName), clock);
         s.Load();
         return s;
     }
@@ -41,7 +60,16 @@ public sealed class SettingsStore
     /// <summary>Where a bad file was moved on open, if it was.</summary>
     public string? QuarantinedFile { get; private set; }
 
+    /// <summary>Where the file of a newer version was copied before this one first wrote over it, if it was.</summary>
+    public string? NewerVersionCopy { get; private set; }
+
     public bool IsDirty => dirty;
+
+    /// <summary>The last write failed; the next one is due after the back-off.</summary>
+    public bool IsFailing => failing;
+
+    /// <summary>Writes tried so far, for tests of the back-off.</summary>
+    internal int WriteAttempts { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -83,12 +111,19 @@ public sealed class SettingsStore
 
     public int Count => ints.Count + strings.Count;
 
+    /// <summary>Every key held, integers first.</summary>
+    public IEnumerable<string> Keys => ints.Keys.Concat(strings.Keys);
+
+    /// <summary>Writes the store if it changed, unless a failed write is still waiting out its back-off.</summary>
     public void FlushIfDirty()
     {
-        if (dirty) Flush();
+        if (dirty && (!failing || clock.GetTimestamp() >= retryAt)) Flush();
     }
 
-    /// <summary>Writes the store now (write-temp, fsync, rename). Errors are reported, never thrown.</summary>
+    /// <summary>
+    /// Writes the store now (write-temp, fsync, rename). Errors are reported, never thrown: the first failure
+    /// says so once, later ones are silent until a write works again, which is said once too.
+    /// </summary>
     public void Flush()
     {
         if (path is null)
@@ -97,15 +132,52 @@ public sealed class SettingsStore
             return;
         }
         if (!dirty && File.Exists(path)) return;
+        WriteAttempts++;
         try
         {
+            if (newerVersion != 0) KeepNewerVersionCopy(path);
             WriteAtomically(path, Serialize());
             dirty = false;
+            if (failing)
+            {
+                failing = false;
+                Debug.Log("saving settings to " + path + " works again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("could not save settings to " + path + ": " + e.Message);
+            if (!failing)
+            {
+                Debug.LogWarning("could not save settings to " + path + ": " + e.Message + "; will keep trying, and say when it works again");
+                failing = true;
+                retryDelay = FirstRetryDelay;
+            }
+            else retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
+            retryAt = clock.GetTimestamp() + (long)(retryDelay.TotalSeconds * clock.TimestampFrequency);
         }
+    }
+
+    // A newer game's save may hold what this one does not know: keep it before writing our own over it.
+    void KeepNewerVersionCopy(string file)
+    {
+        if (File.Exists(file))
+        {
+            string copy = AsideName(file, "v" + newerVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.Copy(file, copy, false);
+            NewerVersionCopy = copy;
+            Debug.LogWarning("the saved settings in " + file + " come from a newer version of the game (save format " + newerVersion +
+                "); kept a copy as " + copy + " before saving over it");
+        }
+        newerVersion = 0;
+    }
+
+    /// <summary>A free name beside the file for a copy kept aside: "prefs.json.bad-20260101-120000".</summary>
+    string AsideName(string file, string tag)
+    {
+        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string name = file + "." + tag + "-" + stamp;
+        for (int i = 2; File.Exists(name); i++) name = file + "." + tag + "-" + stamp + "-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return name;
     }
 
     byte[] Serialize()
@@ -156,33 +228,58 @@ public sealed class SettingsStore
     {
         if (path is null || !File.Exists(path)) return;
         string? problem;
+        var bad = new List<string>();
         try
         {
             var info = new FileInfo(path);
             if (info.Length > MaxFileBytes) problem = "it is larger than " + MaxFileBytes / (1024 * 1024) + " MiB";
-            else problem = Parse(File.ReadAllBytes(path));
+            else problem = Parse(File.ReadAllBytes(path), bad);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
         }
-        if (problem is null) return;
-        ints.Clear();
-        strings.Clear();
-        string aside = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        if (problem is null && bad.Count == 0) return;
+        string what;
+        if (problem is not null)
+        {
+            ints.Clear();
+            strings.Clear();
+            newerVersion = 0;
+            what = "could not be read (" + problem + ")";
+        }
+        else
+        {
+            // Keep what was readable, and write it back soon without the bad entries.
+            dirty = true;
+            what = "had entries that could not be read and were left out (" + Describe(bad) + ")";
+        }
+        string rest = problem is not null ? "started from the defaults" : "kept the other " + Count + " entries";
+        string aside = AsideName(path, "bad");
         try
         {
-            File.Move(path, aside, true);
+            File.Move(path, aside, false);
             QuarantinedFile = aside;
-            Debug.LogWarning("the saved settings in " + path + " could not be read (" + problem + "); kept them as " + aside + " and started from the defaults");
+            newerVersion = 0;
+            Debug.LogWarning("the saved settings in " + path + " " + what + "; kept the file as " + aside + " and " + rest);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("the saved settings in " + path + " could not be read (" + problem + ") nor moved aside (" + e.Message + "); started from the defaults");
+            Debug.LogWarning("the saved settings in " + path + " " + what + " and could not be moved aside (" + e.Message + "); " + rest);
         }
     }
 
-    string? Parse(byte[] bytes)
+    static string Describe(List<string> bad)
+    {
+        var text = string.Join("; ", bad.Take(NamedProblems));
+        return bad.Count > NamedProblems ? text + "; and " + (bad.Count - NamedProblems) + " more" : text;
+    }
+
+    /// <summary>
+    /// Reads a save into the store. Returns why the whole file is unusable, or null; entries that are
+    /// unusable on their own are skipped and described in <paramref name="bad"/>, each naming its key.
+    /// </summary>
+    string? Parse(byte[] bytes, List<string> bad)
     {
         if (bytes.Length == 0) return "the file is empty";
         try
@@ -190,23 +287,47 @@ public sealed class SettingsStore
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            if (root.TryGetProperty("ints", out var iv))
+            bool hasVersion = root.TryGetProperty("version", out var vv);
+            bool hasInts = root.TryGetProperty("ints", out var iv);
+            bool hasStrings = root.TryGetProperty("strings", out var sv);
+            if (!hasVersion && !hasInts && !hasStrings) return "it is not a save of this game: it has no \"version\", \"ints\" or \"strings\"";
+            int version = FormatVersion;
+            if (hasVersion)
             {
-                if (iv.ValueKind != JsonValueKind.Object) return "\"ints\" is not an object";
-                foreach (var p in iv.EnumerateObject())
+                if (vv.ValueKind == JsonValueKind.Number && vv.TryGetInt32(out int v)) version = v;
+                else bad.Add("\"version\" is not a whole number");
+            }
+            if (version > FormatVersion) newerVersion = version;
+            else
+            {
+                foreach (var p in root.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n))
-                        return "\"ints\"." + p.Name + " is not a 32-bit integer";
-                    ints[p.Name] = n;
+                    if (p.Name is not ("version" or "ints" or "strings")) bad.Add("\"" + p.Name + "\" is not part of a save");
                 }
             }
-            if (root.TryGetProperty("strings", out var sv))
+            if (hasInts)
             {
-                if (sv.ValueKind != JsonValueKind.Object) return "\"strings\" is not an object";
-                foreach (var p in sv.EnumerateObject())
+                if (iv.ValueKind != JsonValueKind.Object) bad.Add("\"ints\" is not an object");
+                else
                 {
-                    if (p.Value.ValueKind != JsonValueKind.String) return "\"strings\"." + p.Name + " is not text";
-                    strings[p.Name] = p.Value.GetString()!;
+                    foreach (var p in iv.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int n)) ints[p.Name] = n;
+                        else bad.Add("\"ints\"." + p.Name + " is not a 32-bit integer");
+                    }
+                }
+            }
+            if (hasStrings)
+            {
+                if (sv.ValueKind != JsonValueKind.Object) bad.Add("\"strings\" is not an object");
+                else
+                {
+                    foreach (var p in sv.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.String) bad.Add("\"strings\"." + p.Name + " is not text");
+                        else if (ints.ContainsKey(p.Name)) bad.Add("\"strings\"." + p.Name + " is an integer as well");
+                        else strings[p.Name] = p.Value.GetString()!;
+                    }
                 }
             }
             return null;

@@ -9,8 +9,8 @@ namespace Kestrune;
 /// </summary>
 public class AudioManager : Singleton<AudioManager>
 {
-    const string SoundKey = nameof(ToggleType.IsSound);
-    const string MusicKey = nameof(ToggleType.IsMusic);
+    const string SoundKey = SaveKeys.IsSound;
+    const string MusicKey = SaveKeys.IsMusic;
 
     public List<AudioClip> axeHitClip = new();
     public List<AudioClip> swordHitClip = new();

@@ -6,7 +6,7 @@ namespace Kestrune;
 public class HapticManager : Behaviour
 {
     /// <summary>The saved key of the switch.</summary>
-    public static readonly string IsHaptic = nameof(ToggleType.IsHaptic);
+    public static readonly string IsHaptic = SaveKeys.IsHaptic;
 
     /// <summary>The platform's impulses; none means vibration is unavailable.</summary>
     public static IHapticOutput? Output { get; set; }

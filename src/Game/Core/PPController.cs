@@ -8,11 +8,7 @@ namespace Kestrune;
 /// </summary>
 public class PPController : Behaviour
 {
-    public const string BaseCompletedKey = "BaseCompleted";
-
-    static readonly string[] ItemKeys = Enum.GetNames<PPKeys>();
-    static readonly string[] SoldierKeys = Array.ConvertAll(Enum.GetNames<NPCType>(), n => n + "_Count");
-    static readonly string[] EliteKeys = Array.ConvertAll(Enum.GetNames<NPCType>(), n => n + "_Count_Elite");
+    public const string BaseCompletedKey = SaveKeys.BaseCompleted;
 
     protected override void Awake()
     {
@@ -23,25 +19,13 @@ public class PPController : Behaviour
     }
 
     /// <summary>The saved key of an item: its member name.</summary>
-    public static string KeyOf(PPKeys itemKey)
-    {
-        int i = (int)itemKey;
-        return (uint)i < (uint)ItemKeys.Length ? ItemKeys[i] : itemKey.ToString();
-    }
+    public static string KeyOf(PPKeys itemKey) => SaveKeys.Item(itemKey);
 
     /// <summary>The key of the ordinary soldier count of a kind ("Archer_Count").</summary>
-    public static string SoldierCountKey(NPCType key)
-    {
-        int i = (int)key;
-        return (uint)i < (uint)SoldierKeys.Length ? SoldierKeys[i] : key + "_Count";
-    }
+    public static string SoldierCountKey(NPCType key) => SaveKeys.SoldierCount(key);
 
     /// <summary>The key of the elite soldier count of a kind ("Archer_Count_Elite").</summary>
-    public static string EliteSoldierCountKey(NPCType key)
-    {
-        int i = (int)key;
-        return (uint)i < (uint)EliteKeys.Length ? EliteKeys[i] : key + "_Count_Elite";
-    }
+    public static string EliteSoldierCountKey(NPCType key) => SaveKeys.EliteSoldierCount(key);
 
     public static int GetItem(PPKeys itemKey) => Prefs.GetInt(KeyOf(itemKey));
 

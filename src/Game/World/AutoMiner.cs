@@ -11,7 +11,7 @@ namespace Kestrune;
 /// </summary>
 public class AutoMiner : Behaviour
 {
-    public const string AutoMinerBrickKey = "AutoMinerBrick";
+    public const string AutoMinerBrickKey = SaveKeys.AutoMinerBrick;
 
     /// <summary>The trolley's far end, in its parent's x.</summary>
     public const float TrolleyFarX = 5f;

@@ -34,8 +34,6 @@ public class BaseController : Behaviour
         [BaseType.BarrackBalista] = 2,
     }.AsReadOnly();
 
-    static readonly string[] ProgressKeys = Enum.GetNames<BaseType>();
-    static readonly string[] MarkerKeys = Array.ConvertAll(ProgressKeys, n => n + "_2nd");
     static readonly Vector3 BrickLift = new(0f, 1f, 0f);
     const float PopHeight = 0.3f;
 
@@ -66,18 +64,10 @@ public class BaseController : Behaviour
     int bricksInFlight;
 
     /// <summary>The saved key of a plot's progress: its <see cref="BaseType"/> name.</summary>
-    public static string ProgressKey(BaseType type)
-    {
-        int i = (int)type;
-        return (uint)i < (uint)ProgressKeys.Length ? ProgressKeys[i] : type.ToString();
-    }
+    public static string ProgressKey(BaseType type) => SaveKeys.Progress(type);
 
     /// <summary>The saved key of a plot's knock-down marker: its name followed by "_2nd".</summary>
-    public static string MarkerKey(BaseType type)
-    {
-        int i = (int)type;
-        return (uint)i < (uint)MarkerKeys.Length ? MarkerKeys[i] : type + "_2nd";
-    }
+    public static string MarkerKey(BaseType type) => SaveKeys.KnockedDown(type);
 
     bool IsWatchTower => baseType is BaseType.WatchTower or BaseType.WatchTower2;
 

@@ -16,7 +16,7 @@ public class FollowTarget : Behaviour
     public const float ZoomOutTime = 0.5f;
     public static readonly Vector3 NormalRotation = new(42f, 0f, 0f);
     public static readonly Vector3 ThirdPersonRotation = new(22f, 0f, 0f);
-    public static readonly string ZoomKey = nameof(ToggleType.IsZoomed);
+    public static readonly string ZoomKey = SaveKeys.IsZoomed;
 
     public static FollowTarget? Instance;
 

@@ -52,6 +52,9 @@ public class PlayerWeaponController : Behaviour
 
     readonly Collider[] hits = new Collider[64];
 
+    // Apart from hits: a piece's exit arrives while a swing is still going through its hits.
+    readonly Collider[] inFront = new Collider[64];
+
     /// <summary>Damage of a sword hit at a sword level.</summary>
     public static int DamageFor(int damageLevel) => BaseDamage + 2 * damageLevel;
 
@@ -191,13 +194,33 @@ public class PlayerWeaponController : Behaviour
     {
         if (other.CompareTag(Tag.RockStatic) || other.CompareTag(Tag.RockDynamic))
         {
-            animator?.SetBool(AxeAttack, false);
+            // Pieces leave one at a time (a hit one drops off its layer at once): keep chopping while
+            // any other stone is still in front.
+            if (!StoneInFront(other)) animator?.SetBool(AxeAttack, false);
         }
         else if (other.CompareTag(Tag.Enemy))
         {
             colFound--;
             if (colFound <= 0) animator?.SetBool(SwordAttack, false);
         }
+    }
+
+    /// <summary>Whether a piece of stone that can still be hit, other than <paramref name="leaving"/>, is inside the front box.</summary>
+    bool StoneInFront(Collider leaving)
+    {
+        var box = frontCollider?.box;
+        if (box is null) return false;
+        var t = box.transform;
+        var half = Vector3.Abs(box.size * t.lossyScale) * 0.5f;
+        int n = Physics.OverlapBoxNonAlloc(t.TransformPoint(box.center), half, inFront, t.rotation, Layer.Mask.Objects);
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = inFront[i];
+            inFront[i] = null!;
+            if (!found && c != leaving && Alive(c) && c.CompareTag(Tag.RockStatic)) found = true;
+        }
+        return found;
     }
 
     /// <summary>The hero's own body entered a trigger.</summary>

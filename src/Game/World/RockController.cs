@@ -25,6 +25,9 @@ public class RockController : Behaviour
     /// <summary>The rock's own effect, stopped at the first hit.</summary>
     public ParticleSystem? ps;
 
+    /// <summary>What makes the rock solid while it stands; switched off once every piece has left it.</summary>
+    public GameObject? solid;
+
     /// <summary>Pieces that finished their flight.</summary>
     [RuntimeState] public int stoneCount;
 
@@ -37,7 +40,7 @@ public class RockController : Behaviour
     /// <summary>The rock has left <see cref="RockList"/> after its re-creation was scheduled.</summary>
     [RuntimeState] public bool leftList;
 
-    // the layer each hit piece had, until its flight
+    // the layer each hit piece had, until its flight; its count is the pieces tumbling off the rock
     readonly Dictionary<Collider, int> layerBeforeHit = new();
     readonly List<Collider> scratch = new(16);
 
@@ -68,8 +71,12 @@ public class RockController : Behaviour
         if (look is not null && broken is not null) look.sharedMaterial = broken;
         stoneBroken++;
         var holder = Pieces;
-        if (holder is null || stoneBroken < holder.childCount - 2) return;
-        // Enough are hit: the first piece still standing breaks too, and so on down the rock.
+        if (holder is not null && stoneBroken >= holder.childCount - 2) BreakNext(holder);
+    }
+
+    // Enough are hit: the first piece still standing breaks too, and so on down the rock.
+    void BreakNext(Transform holder)
+    {
         scratch.Clear();
         holder.GetComponentsInChildren(false, scratch);
         Collider? next = null;
@@ -86,13 +93,27 @@ public class RockController : Behaviour
         if (next is not null) HitByAxe(next);
     }
 
+    // Solid until the last piece has flown off: no standing piece and none tumbling.
+    void DropSolidWhenEmpty()
+    {
+        if (solid is null || !solid.activeSelf || layerBeforeHit.Count > 0) return;
+        var holder = Pieces;
+        for (int i = 0; holder is not null && i < holder.childCount; i++)
+        {
+            if (holder.GetChild(i).CompareTag(Tag.RockStatic)) return;
+        }
+        solid.SetActive(false);
+    }
+
     void Fly(Collider piece)
     {
+        bool wasHit = layerBeforeHit.Remove(piece, out int layer);
+        DropSolidWhenEmpty();
         if (!Alive(piece)) return;
         var go = piece.gameObject;
         var body = go.GetComponent<Rigidbody>();
         if (body is not null) body.isKinematic = true;
-        go.layer = layerBeforeHit.Remove(piece, out int layer) ? layer : Layer.Objects;
+        go.layer = wasHit ? layer : Layer.Objects;
         scratch.Clear();
         go.GetComponentsInChildren(true, scratch);
         for (int i = 0; i < scratch.Count; i++) scratch[i].isTrigger = true;

@@ -8,7 +8,7 @@ namespace Kestrune;
 /// </summary>
 public class SkinSelector : Behaviour
 {
-    public const string LastSkinKey = "last_select_skin";
+    public const string LastSkinKey = SaveKeys.LastSelectSkin;
     static readonly int Sit = Animator.StringToHash("Sit");
 
     public PlayerController? playerController;
