@@ -18,14 +18,17 @@ public partial class EngineLayeringTests
         "hero", "barrack", "barracks", "townhall", "brick", "bricks", "mount", "mounts",
     ];
 
+    // The comments may speak of the person playing, or of a giant list: there only the unmistakable words count.
+    static readonly HashSet<string> CommentWords = [.. GameWords.Except(["player", "players", "giant", "mount", "mounts"])];
+
     static readonly Assembly Engine = typeof(Runtime).Assembly;
 
     [GeneratedRegex("[A-Z]?[a-z]+|[A-Z]+(?![a-z])")]
     private static partial Regex WordPattern();
 
     /// <summary>The game's words among the words of a name or a text (camel case split).</summary>
-    static IEnumerable<string> GameWordsIn(string text) =>
-        WordPattern().Matches(text).Select(m => m.Value.ToLowerInvariant()).Where(GameWords.Contains);
+    static IEnumerable<string> GameWordsIn(string text, HashSet<string>? words = null) =>
+        WordPattern().Matches(text).Select(m => m.Value.ToLowerInvariant()).Where((words ?? GameWords).Contains);
 
     static string RepositoryRoot()
     {
@@ -79,7 +82,7 @@ public partial class EngineLayeringTests
             {
                 int c = lines[i].IndexOf("//", StringComparison.Ordinal);
                 if (c < 0) continue;
-                foreach (var w in GameWordsIn(lines[i][c..])) found.Add(Path.GetRelativePath(engineDir, file) + ":" + (i + 1) + ": " + w);
+                foreach (var w in GameWordsIn(lines[i][c..], CommentWords)) found.Add(Path.GetRelativePath(engineDir, file) + ":" + (i + 1) + ": " + w);
             }
         }
         Assert.Empty(found);
