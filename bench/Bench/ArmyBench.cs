@@ -33,6 +33,7 @@ public sealed class ArmyWorld : IDisposable
     {
         Debug.WriteToConsole = false;
         rt = new Runtime(new RuntimeOptions { Seed = 3 });
+        NavigationBench.UseFieldSurface(rt);
         var controller = AnimationBench.Controller();
         // After a minute of marching the contact and path lists have reached their peak sizes.
         rt.RegisterScene(0, "Army", () =>

@@ -25,6 +25,7 @@ public class NavigationBench
     {
         Debug.WriteToConsole = false;
         rt = new Runtime(new RuntimeOptions { Seed = 7 });
+        UseFieldSurface(rt);
         rt.RegisterScene(0, "Navigation", BuildScene);
         rt.LoadSceneNow(0);
         // Warm up: first paths found, every buffer grown.
@@ -33,6 +34,9 @@ public class NavigationBench
 
     [GlobalCleanup]
     public void Cleanup() => rt.Dispose();
+
+    /// <summary>Walkable ground as large as the game's field: x from -45 to 45, z from -45 to 130.</summary>
+    internal static void UseFieldSurface(Runtime rt) => rt.GetSystem<NavigationWorld>().SetSurface(-45f, -45f, 45f, 130f);
 
     void BuildScene()
     {
@@ -108,6 +112,7 @@ public class NavigationSurfaceBench
     {
         Debug.WriteToConsole = false;
         rt = new Runtime(new RuntimeOptions { Seed = 7 });
+        NavigationBench.UseFieldSurface(rt);
         rt.RegisterScene(0, "Surface", () =>
         {
             for (int i = 0; i < 30; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Kestrune.Content;
 using Kestrune.Engine;
 
 namespace Kestrune.Bench;
@@ -41,15 +42,15 @@ public class UiBenchmarks
         var pi = popup.gameObject.AddComponent<Image>();
         pi.sprite = Sprites.RoundedRect;
         popup.gameObject.AddComponent<CanvasGroup>();
-        string[] icons = ["Swordsman", "Archer", "Horseman", "Spearman", "SpearHorseman", "GriffinRider", "Giant", "Pyromancer", "Balista"];
+        var icons = Enum.GetValues<NPCType>();
         for (int i = 0; i < icons.Length; i++)
         {
             var slot = Element("Slot", popup, new(0.5f, 0.5f), new(0.5f, 0.5f), new(-300 + i % 3 * 300, 300 - i / 3 * 250), new(200, 200));
             slot.gameObject.AddComponent<Image>().sprite = Sprites.RoundedRectSmall;
             var icon = Element("Icon", slot, Vector2.Zero, Vector2.One, Vector2.Zero, new(-30, -30)).gameObject.AddComponent<Image>();
-            icon.sprite = Sprites.Get(icons[i]);
+            icon.sprite = GameIcons.Emblem(icons[i]);
             var label = Element("Label", slot, Vector2.Zero, new(1, 0), new(0, -30), new(0, 60)).gameObject.AddComponent<Text>();
-            label.text = icons[i];
+            label.text = icons[i].ToString();
             label.bestFit = true;
             label.alignment = TextAnchor.MiddleCenter;
             var button = Element("Buy", slot, new(1, 0), new(1, 0), Vector2.Zero, new(80, 80));

@@ -35,6 +35,14 @@ public class NavigationTests
 
     static NavigationWorld Nav(TestWorld w) => w.Rt.GetSystem<NavigationWorld>();
 
+    /// <summary>A world whose walkable surface is a field of 90 by 175 m, x from -45 to 45 and z from -45 to 130.</summary>
+    static TestWorld World()
+    {
+        var w = new TestWorld();
+        Nav(w).SetSurface(-45f, -45f, 45f, 130f);
+        return w;
+    }
+
     /// <summary>Steps until the agent stops at the end of its path or the time runs out; returns the seconds taken.</summary>
     static float RunUntilArrived(TestWorld w, NavMeshAgent a, float maxSeconds, Action? eachFrame = null)
     {
@@ -55,7 +63,7 @@ public class NavigationTests
     [InlineData(90f)]
     public void WalksAroundACarvingObstacleWithoutEnteringIt(float yaw)
     {
-        using var w = new TestWorld();
+        using var w = World();
         var wall = Box(new Vector3(0, 0, 10), new Vector3(10, 2, 2), yaw);
         var a = Agent(new Vector3(0, 0, 0));
         var goal = new Vector3(0, 0, 20);
@@ -80,7 +88,7 @@ public class NavigationTests
     [InlineData(5.5f)]
     public void BrakesToAStopAtTheStoppingDistance(float stop)
     {
-        using var w = new TestWorld();
+        using var w = World();
         var a = Agent(new Vector3(0, 0, 0));
         a.stoppingDistance = stop;
         a.SetDestination(new Vector3(0, 0, 12));
@@ -109,7 +117,7 @@ public class NavigationTests
     [Fact]
     public void RemainingDistanceFollowsThePathAndReadsStraightWhilePending()
     {
-        using var w = new TestWorld();
+        using var w = World();
         Nav(w).searchBudget = 8;
         Box(new Vector3(0, 0, 10), new Vector3(20, 2, 2));
         var a = Agent(new Vector3(0, 0, 0));
@@ -145,7 +153,7 @@ public class NavigationTests
     [Fact]
     public void DestinationsAreDroppedWhileTheAgentIsOffOrOffTheSurface()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var a = Agent(new Vector3(0, 0, 0));
         a.enabled = false;
         Assert.False(a.SetDestination(new Vector3(0, 0, 10)));
@@ -178,7 +186,7 @@ public class NavigationTests
     [Fact]
     public void AGoalInsideAnObstacleLeadsToItsNearestEdge()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var block = Box(new Vector3(0, 0, 10), new Vector3(6, 2, 6));
         var a = Agent(new Vector3(0, 0, 0));
         a.SetDestination(new Vector3(1, 0, 12));
@@ -192,7 +200,7 @@ public class NavigationTests
     [Fact]
     public void AnEnclosedGoalLeadsToTheNearestReachablePoint()
     {
-        using var w = new TestWorld();
+        using var w = World();
         // A closed pen, 12 by 8 m inside; the goal is nearest to its south side.
         var walls = new[]
         {
@@ -219,7 +227,7 @@ public class NavigationTests
     [Fact]
     public void CarvingSwitchedOnAtRunTimeReroutesTheAgent()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var wall = Box(new Vector3(0, 0, 10), new Vector3(12, 2, 2), carving: false);
         var a = Agent(new Vector3(0, 0, 0));
         a.SetDestination(new Vector3(0, 0, 20));
@@ -242,7 +250,7 @@ public class NavigationTests
     [Fact]
     public void NonCarvingObstaclesPushAgentsAside()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var post = Box(new Vector3(0, 0, 10), new Vector3(1, 2, 1), carving: false);
         var a = Agent(new Vector3(0.1f, 0, 0));
         a.SetDestination(new Vector3(0.1f, 0, 20));
@@ -260,7 +268,7 @@ public class NavigationTests
     [Fact]
     public void AgentsWithTheSameDestinationKeepApartAndSettle()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var group = new List<NavMeshAgent>();
         for (int i = 0; i < 6; i++) group.Add(Agent(new Vector3(-5 + 2 * i, 0, 0), "a" + i));
         var goal = new Vector3(0, 0, 15);
@@ -304,7 +312,7 @@ public class NavigationTests
     [Fact]
     public void CrowdsSettleInsteadOfJostlingForever()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var group = new List<NavMeshAgent>();
         for (int i = 0; i < 30; i++) group.Add(Agent(new Vector3(-10 + i % 10 * 2, 0, i / 10 * 2), "a" + i));
         foreach (var a in group) a.SetDestination(new Vector3(0, 0, 20));
@@ -320,7 +328,7 @@ public class NavigationTests
     [Fact]
     public void AnArmyCrossesTheFieldPastBuildingsWithinTheSearchBudget()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var nav = Nav(w);
         var buildings = new[]
         {
@@ -349,7 +357,7 @@ public class NavigationTests
     [Fact]
     public void SteadyFramesAllocateNothing()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var nav = Nav(w);
         Box(new Vector3(0, 0, 40), new Vector3(12, 4, 4));
         Box(new Vector3(8, 0, 20), new Vector3(1, 2, 1), carving: false);
@@ -376,7 +384,7 @@ public class NavigationTests
     [Fact]
     public void WithoutPositionUpdatesOnlyTheSimulatedPositionMoves()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var a = Agent(new Vector3(0, 0, 0));
         a.updatePosition = false;
         a.SetDestination(new Vector3(0, 0, 10));
@@ -391,7 +399,7 @@ public class NavigationTests
     [Fact]
     public void NoNewSearchWhileTheDestinationStaysPut()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var nav = Nav(w);
         Box(new Vector3(0, 0, 10), new Vector3(12, 2, 2));
         var a = Agent(new Vector3(0, 0, 0));
@@ -411,7 +419,7 @@ public class NavigationTests
     [Fact]
     public void StopResumeWarpAndReset()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var a = Agent(new Vector3(0, 0, 0));
         a.SetDestination(new Vector3(0, 0, 30));
         w.Frames(60);
@@ -445,7 +453,7 @@ public class NavigationTests
     [Fact]
     public void SentToItsOwnPositionItHaltsWithoutComingBack()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var a = Agent(new Vector3(0, 0, 0));
         a.SetDestination(new Vector3(0, 0, 30));
         w.Frames(120);
@@ -464,7 +472,7 @@ public class NavigationTests
     [Fact]
     public void TurnsTowardItsMotionAtItsAngularSpeed()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var a = Agent(new Vector3(0, 0, 0));
         a.SetDestination(new Vector3(20, 0, 0));
         float prev = 0f;
@@ -481,7 +489,7 @@ public class NavigationTests
     [Fact]
     public void MovedByOthersTheAgentCarriesOnFromItsNewPlace()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var a = Agent(new Vector3(0, 0, 0));
         a.SetDestination(new Vector3(0, 0, 10));
         w.Frames(10);
@@ -493,7 +501,7 @@ public class NavigationTests
     [Fact]
     public void TheSurfaceCoversTheFieldAndCanBeSetByTheScene()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var nav = Nav(w);
         foreach (var p in new[] { new Vector3(-40, 0, -40), new Vector3(6, 0, -2), new Vector3(0, 0, 125), new Vector3(30, 0, 60) })
             Assert.True(nav.IsWalkable(p), $"{p} should be walkable");
@@ -546,7 +554,7 @@ public class NavigationTests
     [Fact]
     public void CopiesOfATemplateKeepTheSettingsAndWalkOnTheirOwn()
     {
-        using var w = new TestWorld();
+        using var w = World();
         GameObject template;
         using (w.Rt.TemplateScope())
         {
@@ -573,7 +581,7 @@ public class NavigationTests
     [Fact]
     public void BadValuesAreRefusedWithClearErrors()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var a = Agent(Vector3.Zero);
         Assert.Throws<ArgumentOutOfRangeException>(() => a.speed = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => a.stoppingDistance = float.NaN);

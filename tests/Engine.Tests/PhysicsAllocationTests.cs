@@ -22,7 +22,7 @@ public class PhysicsAllocationTests
         var homes = new List<Vector3>();
         using var w = P.World(() =>
         {
-            P.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), layer: Physics.GroundLayer);
+            P.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), layer: P.GroundLayer);
             for (int i = 0; i < 30; i++) P.Box("rock", new Vector3(i * 2.5f - 37, 0.4f, (i % 5) * 3 - 6), new Vector3(0.8f, 0.8f, 0.8f), layer: 8);
             for (int i = 0; i < 100; i++)
             {

@@ -100,7 +100,7 @@ public class PhysicsBodyTests
         Rigidbody body = null!;
         using var w = P.World(() =>
         {
-            P.Box("platform", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), layer: Physics.GroundLayer);
+            P.Box("platform", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), layer: P.GroundLayer);
             body = Crate("crate", new Vector3(0, 4, 0), Vector3.One);
         });
         w.Step(150);

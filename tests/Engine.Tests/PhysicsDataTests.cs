@@ -8,7 +8,7 @@ public class PhysicsDataTests
     [Fact]
     public void LayerNamesAndMasks()
     {
-        LayerMask.ResetNames();
+        P.Layers();
         Assert.Equal(6, LayerMask.NameToLayer("Player"));
         Assert.Equal(10, LayerMask.NameToLayer("Disable"));
         Assert.Equal("Ground", LayerMask.LayerToName(9));

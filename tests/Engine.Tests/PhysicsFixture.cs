@@ -22,11 +22,27 @@ public sealed class ContactLog : Behaviour
 
 internal static class P
 {
-    /// <summary>A fresh world with the default layer set-up.</summary>
+    public const int GroundLayer = 9;
+    public const int DisableLayer = 10;
+
+    /// <summary>
+    /// A project's layer set-up like the game's: Player, Enemy, Objects, Ground and Disable on 6 to 10,
+    /// the Disable layer touching nothing, bodies standing on the Ground layer.
+    /// </summary>
+    public static void Layers()
+    {
+        LayerMask.ResetNames();
+        string[] names = ["Player", "Enemy", "Objects", "Ground", "Disable"];
+        for (int i = 0; i < names.Length; i++) LayerMask.SetLayerName(6 + i, names[i]);
+        Physics.ResetLayerCollisions();
+        for (int l = 0; l < LayerMask.LayerCount; l++) Physics.IgnoreLayerCollision(DisableLayer, l);
+        Physics.groundLayers = 1 << GroundLayer;
+    }
+
+    /// <summary>A fresh world with that layer set-up.</summary>
     public static TestWorld World(Action? scene = null)
     {
-        Physics.ResetLayerCollisions();
-        LayerMask.ResetNames();
+        Layers();
         Physics.gravity = new Vector3(0f, -9.81f, 0f);
         ContactLog.All.Clear();
         return new TestWorld(scene);

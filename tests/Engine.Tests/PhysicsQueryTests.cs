@@ -22,7 +22,7 @@ public class PhysicsQueryTests
             P.Box("e2", new Vector3(0, 0, 1), Vector3.One, trigger: true, layer: 7);
             P.Sphere("far", new Vector3(9, 0, 0), 0.5f, layer: 7);
             P.Sphere("e3", new Vector3(0, 0, -1), 0.5f, layer: 7);
-            P.Sphere("dead", new Vector3(0, 0, 0), 0.5f, layer: Physics.DisableLayer);
+            P.Sphere("dead", new Vector3(0, 0, 0), 0.5f, layer: P.DisableLayer);
         });
         var buf = new Collider[8];
         int enemyMask = 1 << LayerMask.NameToLayer("Enemy");

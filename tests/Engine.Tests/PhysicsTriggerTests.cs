@@ -74,7 +74,7 @@ public class PhysicsTriggerTests
             case Ending.Deactivate: unit.SetActive(false); break;
             case Ending.Destroy: EngineObject.Destroy(unit); break;
             case Ending.DestroyTrigger: EngineObject.Destroy(zone); break;
-            case Ending.Relayer: unit.layer = Physics.DisableLayer; break;
+            case Ending.Relayer: unit.layer = P.DisableLayer; break;
             case Ending.IgnoreLayers: Physics.IgnoreLayerCollision(6, 7); break;
             case Ending.ShrinkAway: zone.GetComponent<BoxCollider>()!.center = new Vector3(0, 1000, 0); break;
         }
@@ -109,16 +109,16 @@ public class PhysicsTriggerTests
     [Fact]
     public void LayerTableDecidesWhoTouches()
     {
-        Physics.ResetLayerCollisions();
+        P.Layers();
         Assert.False(Physics.GetIgnoreLayerCollision(6, 7));
-        for (int l = 0; l < 32; l++) Assert.True(Physics.GetIgnoreLayerCollision(Physics.DisableLayer, l));
+        for (int l = 0; l < 32; l++) Assert.True(Physics.GetIgnoreLayerCollision(P.DisableLayer, l));
 
         GameObject zone = null!;
         using var w = P.World(() =>
         {
             zone = P.Box("zone", Vector3.Zero, new Vector3(4, 2, 4), trigger: true, layer: 6);
             P.Sphere("enemy", new Vector3(1, 0, 0), 0.5f, layer: 7);
-            P.Sphere("fallen", new Vector3(-1, 0, 0), 0.5f, layer: Physics.DisableLayer);
+            P.Sphere("fallen", new Vector3(-1, 0, 0), 0.5f, layer: P.DisableLayer);
             P.Sphere("rock", new Vector3(0, 0, 1), 0.5f, layer: 8);
         });
         Physics.IgnoreLayerCollision(6, 8);

@@ -18,7 +18,7 @@ public class UIAllocationTests
             for (int i = 0; i < 40; i++)
             {
                 var img = UiWorld.Panel("p" + i, canvas, new(i * 10, i * 20), new(120, 80));
-                img.sprite = i % 3 == 0 ? Sprites.Coin : Sprites.RoundedRect;
+                img.sprite = i % 3 == 0 ? Sprites.Heart : Sprites.RoundedRect;
                 img.type = ImageType.Filled;
                 img.fillAmount = 0.3f + i * 0.01f;
                 var t = UIElements.Element("t", img, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Text>();

@@ -158,7 +158,7 @@ public class UIFillTests
         using var w = new UiWorld(_ =>
         {
             var canvas = UiWorld.MakeCanvas();
-            UiWorld.Panel("icon", canvas, Vector2.Zero, new(300, 300)).sprite = Sprites.Horseman;
+            UiWorld.Panel("icon", canvas, Vector2.Zero, new(300, 300)).sprite = Sprites.Shield;
             var turned = UiWorld.Panel("turned", canvas, new(0, 400), new(300, 300));
             turned.sprite = Sprites.RoundedRect;
             turned.rectTransform.localScale = new Vector3(-1, 1, 1);

@@ -42,6 +42,10 @@ public class FieldAndHeroContentTests
         var nav = w.Rt.GetSystem<NavigationWorld>();
         Assert.True(nav.IsWalkable(new Vector3(6f, 0f, -2f)));
         Assert.True(nav.IsWalkable(new Vector3(-40f, 0f, -40f)));
+        // the field places its walkable ground: both bases and the battle ground, nothing past the enemy's end
+        Assert.True(nav.IsWalkable(new Vector3(0f, 0f, 125f)));
+        Assert.True(nav.IsWalkable(new Vector3(30f, 0f, 60f)));
+        Assert.False(nav.IsWalkable(new Vector3(0f, 0f, 140f)));
         Assert.Equal(HeroContent.StartPosition, w.Find<PlayerController>().transform.position);
     }
 

@@ -144,14 +144,11 @@ internal static class BuildingModels
 
     // ---------------- barracks ----------------
 
-    /// <summary>The emblem of a barrack's soldier kind.</summary>
-    public static Sprite Emblem(NPCType kind) => Sprites.Get(kind.ToString());
-
     /// <summary>The kind's emblem on the barrack's signboard and its flag.</summary>
     public static void BarrackEmblems(Transform stage, NPCType kind)
     {
-        Kit.Picture(stage, "Emblem", Emblem(kind), BuildingLooks.BarrackEmblem, 0.9f, Palette.RoofDark);
-        Kit.Picture(stage, "FlagEmblem", Emblem(kind), BuildingLooks.BarrackFlagEmblem, 0.55f, Color.White);
+        Kit.Picture(stage, "Emblem", GameIcons.Emblem(kind), BuildingLooks.BarrackEmblem, 0.9f, Palette.RoofDark);
+        Kit.Picture(stage, "FlagEmblem", GameIcons.Emblem(kind), BuildingLooks.BarrackFlagEmblem, 0.55f, Color.White);
     }
 
     /// <summary>A small picture on a building's gold sign.</summary>

@@ -36,8 +36,8 @@ internal static class HudModels
         text.fontSize = 1.1f;
         text.color = Color.Rgb(255, 250, 230);
         text.sortingOrder = TextOrder;
-        Icon(go.transform, "RockIcon", Sprites.Rock);
-        Icon(go.transform, "CoinIcon", Sprites.Coin);
+        Icon(go.transform, "RockIcon", GameIcons.Rock);
+        Icon(go.transform, "CoinIcon", GameIcons.Coin);
         return go.transform;
     }
 

@@ -68,7 +68,7 @@ internal static class BaseContent
                 WatchTower(go, info.BrickToUpgrade);
                 break;
             case BuildingStyle.Market:
-                BuildingModels.SignIcon(finished, Sprites.Coin, new Vector3(0f, 2.55f, -2.0f), 0.5f);
+                BuildingModels.SignIcon(finished, GameIcons.Coin, new Vector3(0f, 2.55f, -2.0f), 0.5f);
                 break;
             case BuildingStyle.Blacksmith:
                 BuildingModels.SignIcon(finished, Sprites.Sword, new Vector3(-1.7f, 2.95f, -1.25f), 0.55f);

@@ -15,6 +15,13 @@ internal static class FieldContent
     public const float BackZ = -27f;
     public const float FrontZ = 127f;
 
+    /// <summary>
+    /// The walkable ground of soldiers and mounts: x from -45 to 45 and z from -45 to 130, the whole
+    /// field with the lower-left corner where freed mounts walk off.
+    /// </summary>
+    public static readonly Vector3 WalkableCenter = new(0f, 0f, 42.5f);
+    public static readonly Vector3 WalkableSize = new(90f, 0f, 175f);
+
     /// <summary>Half the width of the middle path, which nothing may block.</summary>
     public const float PathHalfWidth = 3f;
 
@@ -28,6 +35,7 @@ internal static class FieldContent
     public static void Build(GameSceneParts scene)
     {
         _ = scene;
+        Walkable();
         Ground();
         var decor = new GameObject("Decoration").transform;
         Paths(decor);
@@ -36,6 +44,13 @@ internal static class FieldContent
         Rocks();
         Volumes();
         Edges();
+    }
+
+    static void Walkable()
+    {
+        var surface = new GameObject("NavSurface").AddComponent<NavSurface>();
+        surface.center = WalkableCenter;
+        surface.size = WalkableSize;
     }
 
     static void Ground()

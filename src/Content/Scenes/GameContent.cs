@@ -20,11 +20,15 @@ public static class GameContent
     /// <summary>The tuning files beside the program.</summary>
     public static string DefaultDataDirectory => Path.Combine(AppContext.BaseDirectory, "Data");
 
-    /// <summary>Reads and checks the tuning files and registers every scene; a bad file throws <see cref="ContentDataException"/>.</summary>
+    /// <summary>
+    /// Applies the game's project settings, reads and checks the tuning files and registers every
+    /// scene; a bad file throws <see cref="ContentDataException"/>.
+    /// </summary>
     public static void Register(Runtime rt) => Register(rt, DefaultDataDirectory);
 
     public static void Register(Runtime rt, string dataDirectory)
     {
+        GameProjectSettings.Apply();
         var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
         var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
         var sounds = SoundBank.Shared;

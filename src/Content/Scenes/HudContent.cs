@@ -14,8 +14,8 @@ internal static class HudContent
     {
         var canvas = scene.Canvas.transform;
         var bar = Element("Counters", scene.Canvas, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -40f), new Vector2(-80f, 120f), new Vector2(0.5f, 1f));
-        ScreenKit.Counter(bar, "Coins", Sprites.Coin, PPKeys.Coin, "", 0f, new Vector2(0f, 1f), new Vector2(0f, 0f), 330f);
-        ScreenKit.Counter(bar, "Rocks", Sprites.Rock, PPKeys.Rock, "", 0f, new Vector2(0f, 1f), new Vector2(360f, 0f), 300f);
+        ScreenKit.Counter(bar, "Coins", GameIcons.Coin, PPKeys.Coin, "", 0f, new Vector2(0f, 1f), new Vector2(0f, 0f), 330f);
+        ScreenKit.Counter(bar, "Rocks", GameIcons.Rock, PPKeys.Rock, "", 0f, new Vector2(0f, 1f), new Vector2(360f, 0f), 300f);
         ScreenKit.Counter(bar, "Level", null, PPKeys.LevelNo, "Level ", 1f, new Vector2(1f, 1f), new Vector2(0f, 0f), 290f);
         Banner(canvas);
 

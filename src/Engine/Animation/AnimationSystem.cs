@@ -6,41 +6,17 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    readonly List<Animator?> animators = new(512);
+    readonly OrderedSlotList<Animator> animators = new(512, static a => ref a.systemSlot);
     readonly List<PendingEvent> pending = new(32);
-    bool needsCompact;
 
     internal readonly record struct PendingEvent(Animator animator, AnimationEvent evt);
 
     /// <summary>Animators being stepped.</summary>
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < animators.Count; i++)
-            {
-                if (animators[i] is not null) n++;
-            }
-            return n;
-        }
-    }
+    public int Count => animators.LiveCount;
 
-    internal void Add(Animator a)
-    {
-        if (a.systemSlot >= 0) return;
-        a.systemSlot = animators.Count;
-        animators.Add(a);
-    }
+    internal void Add(Animator a) => animators.Add(a);
 
-    internal void Remove(Animator a)
-    {
-        int i = a.systemSlot;
-        if (i < 0) return;
-        animators[i] = null;
-        a.systemSlot = -1;
-        needsCompact = true;
-    }
+    internal void Remove(Animator a) => animators.Remove(a);
 
     protected internal override void Update(float dt)
     {
@@ -59,7 +35,7 @@ public sealed class AnimationSystem : EngineSystem
             }
             if (pending.Count > 0) Send(a);
         }
-        if (needsCompact) Compact();
+        animators.Compact();
     }
 
     void Send(Animator a)
@@ -74,19 +50,5 @@ public sealed class AnimationSystem : EngineSystem
             else go.SendMessage(e.functionName, e.boxed, SendMessageOptions.DontRequireReceiver);
         }
         pending.Clear();
-    }
-
-    void Compact()
-    {
-        needsCompact = false;
-        int w = 0;
-        for (int i = 0; i < animators.Count; i++)
-        {
-            var a = animators[i];
-            if (a is null) continue;
-            a.systemSlot = w;
-            animators[w++] = a;
-        }
-        animators.RemoveRange(w, animators.Count - w);
     }
 }

@@ -308,7 +308,7 @@ public sealed class AnimatorControllerLayer
 /// An animator state machine, shared by reference: parameters with defaults, layers of states and
 /// transitions, and a library of clips that states may name.
 /// <code>
-/// var c = new AnimatorController("Soldier").AddFloat("Velocity").AddBool("IsDead");
+/// var c = new AnimatorController("Walker").AddFloat("Velocity").AddBool("IsDead");
 /// var body = c.AddLayer("Base Layer");
 /// var idle = body.AddState("Idle", idleClip);
 /// var walk = body.AddState("Walk", walkClip);

@@ -1,8 +1,9 @@
 namespace Kestrune.Engine;
 
 /// <summary>
-/// A per-runtime service stepped by the frame loop (physics, navigation, animation, tweens, UI, audio).
-/// Hooks run in registration order.
+/// A per-runtime service stepped by the frame loop (physics, navigation, animation, tweens, pool,
+/// effects, audio, UI, rendering). Every runtime makes each system once, and the hooks run in that
+/// fixed order (Runtime.Systems.cs).
 /// </summary>
 public abstract class EngineSystem
 {

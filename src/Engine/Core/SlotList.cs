@@ -8,7 +8,8 @@ internal interface ISlotted
 
 /// <summary>
 /// An unordered list with O(1) add and remove: removal moves the last item into the gap.
-/// Systems keep their enabled components in one.
+/// Systems keep their enabled components in one when the order they are visited in does not
+/// matter; <see cref="OrderedSlotList{T}"/> keeps the order.
 /// </summary>
 internal sealed class SlotList<T> where T : class, ISlotted
 {

@@ -71,7 +71,7 @@ internal struct Footprint
 }
 
 /// <summary>
-/// The walkable cells of the flat field: a rectangle of square cells, minus the cells within the
+/// The walkable cells of flat ground: a rectangle of square cells, minus the cells within the
 /// baking radius of a carving obstacle or of the rectangle's edge. Connected areas are labelled so
 /// that unreachable goals are found without a search.
 /// </summary>

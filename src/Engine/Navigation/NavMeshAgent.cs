@@ -8,7 +8,7 @@ namespace Kestrune.Engine;
 /// distance and keeps apart from other agents. It is moved by the <see cref="NavigationWorld"/>
 /// once per frame, after the frame updates.
 /// </summary>
-public sealed class NavMeshAgent : Behaviour
+public sealed class NavMeshAgent : Behaviour, ISlotted
 {
     [SerializeField] float speedValue = 3.5f;
     [SerializeField] float accelerationValue = 8f;
@@ -23,6 +23,7 @@ public sealed class NavMeshAgent : Behaviour
     // Run-time state, owned by the navigation world.
     internal NavigationWorld? world;
     internal int slot = -1;
+    int ISlotted.Slot { get => slot; set => slot = value; }
     internal bool placed;
     internal float px, pz;
     internal float vx, vz;

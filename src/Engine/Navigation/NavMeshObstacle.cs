@@ -8,7 +8,7 @@ namespace Kestrune.Engine;
 /// nearby agents away. Switching it, its carving or its shape, or moving it, updates the surface
 /// at the next frame.
 /// </summary>
-public sealed class NavMeshObstacle : Behaviour
+public sealed class NavMeshObstacle : Behaviour, ISlotted
 {
     [SerializeField] Vector3 centerValue;
     [SerializeField] Vector3 sizeValue = Vector3.One;
@@ -17,6 +17,7 @@ public sealed class NavMeshObstacle : Behaviour
     // Run-time state, owned by the navigation world.
     internal NavigationWorld? world;
     internal int slot = -1;
+    int ISlotted.Slot { get => slot; set => slot = value; }
     internal bool needsRefresh = true;
     internal Footprint footprint;
     internal bool inGrid;

@@ -9,8 +9,8 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class NavSurface : Behaviour
 {
-    [SerializeField] Vector3 centerValue = new(0f, 0f, 42.5f);
-    [SerializeField] Vector3 sizeValue = new(90f, 0f, 175f);
+    [SerializeField] Vector3 centerValue;
+    [SerializeField] Vector3 sizeValue = new(100f, 0f, 100f);
     [SerializeField] float cellSizeValue = 0.5f;
     [SerializeField] float agentRadiusValue = 0.5f;
 
@@ -28,7 +28,7 @@ public sealed class NavSurface : Behaviour
 
     protected internal override void OnEnable() => Apply();
 
-    /// <summary>Recomputes the walkable surface now (after buildings were shown or hidden).</summary>
+    /// <summary>Recomputes the walkable surface now (after obstacles were shown or hidden).</summary>
     public void Rebuild()
     {
         Apply();

@@ -6,7 +6,7 @@ namespace Kestrune.Engine;
 /// Base of the physics shapes. Trigger contacts reach every component of the collider's object,
 /// disabled ones included.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISlotted
 {
     static int idCounter;
 
@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     internal int id;
     internal PhysicsWorld? world;
     internal int slot = -1;
+    int ISlotted.Slot { get => slot; set => slot = value; }
     internal Shape shape;
     internal bool shapeValid;
     internal bool shapeDirty = true;
@@ -103,7 +104,6 @@ public abstract class Collider : Behaviour
 
     internal string Describe(string what) => GetType().Name + " on '" + gameObject.name + "' " + what + "; the collider is ignored.";
 
-    /// <summary>The shape's parameters changed.</summary>
     /// <summary>Stores a shape setting and marks the shape for a rebuild when it changed.</summary>
     protected void SetShape<T>(ref T field, T value) where T : IEquatable<T>
     {
@@ -112,6 +112,7 @@ public abstract class Collider : Behaviour
         ShapeChanged();
     }
 
+    /// <summary>The shape's parameters changed.</summary>
     protected void ShapeChanged()
     {
         shapeDirty = true;

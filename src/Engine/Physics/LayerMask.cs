@@ -1,6 +1,6 @@
 namespace Kestrune.Engine;
 
-/// <summary>A set of physics layers (bit n is layer n), with the project's layer names.</summary>
+/// <summary>A set of physics layers (bit n is layer n), with the project's layer names (set by the project's settings).</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
@@ -55,8 +55,8 @@ public struct LayerMask : IEquatable<LayerMask>
         Names[layer] = layerName ?? "";
     }
 
-    /// <summary>Back to the built-in names.</summary>
-    internal static void ResetNames()
+    /// <summary>Back to the engine's own names (Default, TransparentFX, Ignore Raycast, Water, UI); every other layer is unnamed.</summary>
+    public static void ResetNames()
     {
         Array.Fill(Names, "");
         Names[0] = "Default";
@@ -64,11 +64,6 @@ public struct LayerMask : IEquatable<LayerMask>
         Names[2] = "Ignore Raycast";
         Names[4] = "Water";
         Names[5] = "UI";
-        Names[6] = "Player";
-        Names[7] = "Enemy";
-        Names[8] = "Objects";
-        Names[9] = "Ground";
-        Names[10] = "Disable";
     }
 
     public readonly bool Equals(LayerMask other) => value == other.value;

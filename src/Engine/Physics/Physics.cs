@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Kestrune.Engine;
 
 /// <summary>
-/// Physics settings (gravity, which layers touch) and the shape queries against the current
+/// Physics settings (gravity, which layers touch, the layers bodies stand on; the same for every
+/// runtime of the process, as a project's settings are) and the shape queries against the current
 /// runtime's colliders. Queries report triggers unless told otherwise, and colliders that the shape
 /// already touches where it starts, at distance 0. Casts list hits nearest first, overlaps by the
 /// colliders' creation order.
@@ -14,25 +15,17 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    /// <summary>The layer that rigid bodies may rest on besides the plane y = 0.</summary>
-    public const int GroundLayer = 9;
-
-    /// <summary>The layer that touches nothing by default.</summary>
-    public const int DisableLayer = 10;
-
     static readonly uint[] Rows = new uint[32];
 
     static Physics() => ResetLayerCollisions();
 
     public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Back to the default table: every layer touches every other, except the Disable layer, which touches nothing.</summary>
-    internal static void ResetLayerCollisions()
-    {
-        Array.Fill(Rows, ~0u);
-        for (int i = 0; i < 32; i++) Rows[i] &= ~(1u << DisableLayer);
-        Rows[DisableLayer] = 0u;
-    }
+    /// <summary>The layers whose solid boxes rigid bodies may rest on, besides the plane y = 0; none by default.</summary>
+    public static int groundLayers { get; set; }
+
+    /// <summary>Back to the engine's table: every layer touches every other.</summary>
+    public static void ResetLayerCollisions() => Array.Fill(Rows, ~0u);
 
     internal static uint CollisionRow(int layer) => Rows[layer];
 

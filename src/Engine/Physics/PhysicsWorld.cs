@@ -9,8 +9,8 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
-    readonly List<Collider> colliders = new(1024);
-    readonly List<Rigidbody> bodies = new(256);
+    readonly SlotList<Collider> colliders = new(1024);
+    readonly SlotList<Rigidbody> bodies = new(256);
     readonly SpatialGrid grid = new();
     int syncedStamp = int.MinValue;
     bool anyDirty;
@@ -68,7 +68,6 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (c.slot >= 0) return;
         c.world = this;
-        c.slot = colliders.Count;
         colliders.Add(c);
         c.contactCount = 0;
         bodyGeneration++;
@@ -78,12 +77,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Remove(Collider c)
     {
         if (c.slot < 0) return;
-        int last = colliders.Count - 1;
-        var moved = colliders[last];
-        colliders[c.slot] = moved;
-        moved.slot = c.slot;
-        colliders.RemoveAt(last);
-        c.slot = -1;
+        colliders.Remove(c);
         c.shapeValid = false;
         grid.Remove(c);
         bodyGeneration++;
@@ -93,7 +87,6 @@ public sealed class PhysicsWorld : EngineSystem
     internal void AddBody(Rigidbody b)
     {
         if (b.slot >= 0) return;
-        b.slot = bodies.Count;
         bodies.Add(b);
         bodyGeneration++;
     }
@@ -101,12 +94,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void RemoveBody(Rigidbody b)
     {
         if (b.slot < 0) return;
-        int last = bodies.Count - 1;
-        var moved = bodies[last];
-        bodies[b.slot] = moved;
-        moved.slot = b.slot;
-        bodies.RemoveAt(last);
-        b.slot = -1;
+        bodies.Remove(b);
         bodyGeneration++;
     }
 
@@ -525,16 +513,18 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---------------- support for bodies ----------------
 
-    /// <summary>Height of the ground under a point: the plane y = 0 or the top of a Ground-layer box the point is above.</summary>
+    /// <summary>Height of the ground under a point: the plane y = 0 or the top of a box on one of <see cref="Physics.groundLayers"/> the point is above.</summary>
     internal float GroundHeight(Vector3 at, float fromHeight, int layer)
     {
         float best = 0f;
+        int ground = Physics.groundLayers;
+        if (ground == 0) return best;
         GatherBox(at, at, moveCandidates);
         uint row = Physics.CollisionRow(layer);
         for (int i = 0; i < moveCandidates.Count; i++)
         {
             var c = moveCandidates[i];
-            if (!c.shapeValid || c.IsTriggerShape || c is not BoxCollider || c.Layer != Physics.GroundLayer) continue;
+            if (!c.shapeValid || c.IsTriggerShape || c is not BoxCollider || (ground & (1 << c.Layer)) == 0) continue;
             if ((row & (1u << c.Layer)) == 0) continue;
             var s = c.shape;
             if (at.X < s.min.X || at.X > s.max.X || at.Z < s.min.Z || at.Z > s.max.Z) continue;

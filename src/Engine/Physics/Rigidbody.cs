@@ -7,7 +7,7 @@ namespace Kestrune.Engine;
 /// rests on the plane y = 0 (and on Ground-layer boxes) with friction and a small bounce, and falls
 /// asleep once it lies still. A kinematic body is moved only by its transform.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, ISlotted
 {
     const float Bounce = 0.2f;
     const float RestSpeed = 1f;
@@ -41,6 +41,7 @@ public sealed class Rigidbody : Behaviour
 
     // Owned by the physics world.
     internal int slot = -1;
+    int ISlotted.Slot { get => slot; set => slot = value; }
     internal int sweepStep = -1;
     internal Vector3 stepDelta;
     PhysicsWorld? world;

@@ -12,7 +12,7 @@ public enum RenderMode
 }
 
 /// <summary>Root of a tree of screen elements. Canvases draw in ascending sorting order.</summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ISlotted
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
@@ -20,6 +20,10 @@ public sealed class Canvas : Behaviour
     [SerializeField] float manualScale = 1f;
 
     [RuntimeState] internal int registration = -1;
+
+    [RuntimeState] internal int slot = -1;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
 
     /// <summary>Canvas units to pixels: the scaler's value when the canvas has an enabled one, else the value set here.</summary>
     public float scaleFactor

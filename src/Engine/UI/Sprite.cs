@@ -167,6 +167,15 @@ public sealed class ShapePart
         };
     }
 
+    /// <summary>Copies of the parts, turned and scaled about the middle of the unit box, then moved.</summary>
+    public static ShapePart[] Transformed(ShapePart[] parts, float degrees, float scale, Vector2 offset = default)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var r = new ShapePart[parts.Length];
+        for (int i = 0; i < parts.Length; i++) r[i] = parts[i].Transformed(degrees, scale, new Vector2(0.5f, 0.5f), offset);
+        return r;
+    }
+
     internal void Tessellate(List<Vector2> tris, List<Color> cols)
     {
         switch (kind)

@@ -33,7 +33,7 @@ public sealed class UISystem : EngineSystem
         public int seq;
     }
 
-    readonly List<Canvas> canvases = new(8);
+    readonly SlotList<Canvas> canvases = new(8);
     int registrations;
     Canvas[] sorted = new Canvas[8];
     int sortedCount;
@@ -60,7 +60,7 @@ public sealed class UISystem : EngineSystem
     /// <summary>Measures text for layout; the host sets one that knows its font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
-    public IReadOnlyList<Canvas> Canvases => canvases;
+    public IReadOnlyList<Canvas> Canvases => canvases.Items;
 
     public IReadOnlyList<SpriteRenderer> Sprites => sprites.Items;
 
@@ -79,7 +79,7 @@ public sealed class UISystem : EngineSystem
 
     internal void AddCanvas(Canvas c)
     {
-        if (canvases.Contains(c)) return;
+        if (c.slot >= 0) return;
         if (c.registration < 0) c.registration = registrations++;
         canvases.Add(c);
     }
