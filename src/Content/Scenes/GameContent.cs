@@ -31,9 +31,10 @@ public static class GameContent
         GameProjectSettings.Apply();
         var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
         var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
+        var soldiers = SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
@@ -42,6 +43,7 @@ public static class GameContent
     {
         LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
         BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
+        SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
     }
 
     /// <summary>Opens the start-up scene; two seconds later it loads the game scene.</summary>

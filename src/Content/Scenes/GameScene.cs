@@ -3,15 +3,15 @@ using Kestrune.Engine;
 
 namespace Kestrune.Content;
 
-/// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases and the interface.</summary>
+/// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and the interface.</summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, BaseTable bases, SoundBank sounds)
+    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
 
-        var scene = new GameSceneParts { Bases = bases };
+        var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers };
 
         var camera = new GameObject("Main Camera") { tag = Tag.MainCamera };
         camera.transform.SetPositionAndRotation(new Vector3(0f, 16f, -14f), Quat.Euler(42f, 0f, 0f));
@@ -33,6 +33,7 @@ internal static class GameScene
         FieldContent.Build(scene);
         HeroContent.Build(scene);
         BaseContent.Build(scene);
+        SoldierContent.Build(scene);
         HudContent.Build(scene);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
