@@ -85,7 +85,8 @@ internal static class SoldierModels
         f.SwordPoint = Pivot(f.HandR, "SwordPoint", Vector3.Zero);
         f.SpearPoint = Pivot(f.HandR, "SpearPoint", Vector3.Zero);
         f.ShieldPoint = Pivot(f.HandL, "ShieldPoint", Vector3.Zero);
-        f.BowPoint = Pivot(f.HandL, "BowPoint", Vector3.Zero);
+        // The bow is held out in front of the chest, so an arrow leaves close to the line the archer aims along.
+        f.BowPoint = Pivot(torso, "BowPoint", new Vector3(-0.12f, 0.4f, 0.42f));
         if (giant) root.localScale = new Vector3(2f);
         return f;
     }
@@ -274,8 +275,9 @@ internal static class SoldierModels
         foreach (var (side, sign) in new[] { ("L", -1f), ("R", 1f) })
         {
             var wing = Pivot(body, "Wing" + side, new Vector3(0.28f * sign, 0.18f, 0.1f));
-            Box(wing, "Feathers" + side, new Vector3(0.85f * sign, 0f, -0.1f), new Vector3(1.7f, 0.06f, 0.8f), feathers, shadow: true);
-            Box(wing, "Tip" + side, new Vector3(1.55f * sign, 0f, -0.3f), new Vector3(0.5f, 0.05f, 0.5f), M(c.Trim));
+            Box(wing, "Feathers" + side, new Vector3(0.7f * sign, 0f, -0.05f), new Vector3(1.4f, 0.06f, 0.7f), M(Color.Rgb(176, 128, 70)), shadow: true);
+            Box(wing, "Quills" + side, new Vector3(0.75f * sign, -0.01f, -0.42f), new Vector3(1.2f, 0.05f, 0.3f), feathers);
+            Box(wing, "Tip" + side, new Vector3(1.45f * sign, 0f, -0.25f), new Vector3(0.4f, 0.05f, 0.5f), M(c.Main));
             Box(body, "Claw" + side, new Vector3(0.18f * sign, -0.38f, 0.3f), new Vector3(0.1f, 0.3f, 0.1f), M(Color.Rgb(246, 190, 40)));
         }
         return griffin;
@@ -333,7 +335,7 @@ internal static class SoldierModels
         return go;
     }
 
-    public static GameObject ArrowTemplate() => Projectile("Arrow", new Vector3(0.2f, 0.2f, 0.8f), false, t =>
+    public static GameObject ArrowTemplate() => Projectile("Arrow", new Vector3(0.3f, 0.3f, 0.8f), false, t =>
     {
         Rod(t, "Shaft", Vector3.Zero, new Vector3(0.04f, 0.8f, 0.04f), M(Wood), new Vector3(90f, 0f, 0f));
         Cone(t, "Tip", new Vector3(0f, 0f, -0.44f), new Vector3(0.08f, 0.14f, 0.08f), M(Steel), new Vector3(-90f, 0f, 0f));

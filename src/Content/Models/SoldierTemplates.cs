@@ -13,14 +13,14 @@ namespace Kestrune.Content;
 internal static class SoldierTemplates
 {
     /// <summary>How each kind's body, front trigger and bar are laid out.</summary>
-    readonly record struct Frame(float Radius, float Height, float BodyY, Vector3 FrontAt, Vector3 FrontSize, float BarY, float AgentRadius);
+    readonly record struct Frame(float Radius, float Height, float BodyY, Vector3 FrontAt, Vector3 FrontSize, float BarY, float AgentRadius, float Stop = 0.8f);
 
     static Frame FrameOf(NPCType kind) => kind switch
     {
         NPCType.Horseman or NPCType.SpearHorseman => new(0.6f, 2.5f, 1.25f, new Vector3(0f, 1.1f, 1.4f), new Vector3(1.4f, 2.2f, 1.8f), 3.1f, 0.7f),
         NPCType.GriffinRider => new(0.8f, 2.6f, SoldierModels.GriffinHeight, new Vector3(0f, 1.5f, 4.5f), new Vector3(5f, 4f, 9f), 4.6f, 0.7f),
-        NPCType.Giant => new(0.8f, 3.8f, 1.9f, new Vector3(0f, 1.8f, 1.6f), new Vector3(2.4f, 3.6f, 2.2f), 4.4f, 0.9f),
-        NPCType.Balista => new(0.9f, 1.8f, 0.9f, new Vector3(0f, 1f, 2.2f), new Vector3(2f, 2f, 3f), 2.4f, 1f),
+        NPCType.Giant => new(0.8f, 3.8f, 1.9f, new Vector3(0f, 1.8f, 1.6f), new Vector3(2.4f, 3.6f, 2.2f), 4.4f, 0.9f, 1.2f),
+        NPCType.Balista => new(0.9f, 1.8f, 0.9f, new Vector3(0f, 1f, 2.2f), new Vector3(2f, 2f, 3f), 2.4f, 1f, 1.2f),
         _ => new(0.4f, 1.8f, 0.9f, new Vector3(0f, 1f, 0.9f), new Vector3(1.2f, 2f, 1.4f), 2.35f, 0.4f),
     };
 
@@ -42,8 +42,9 @@ internal static class SoldierTemplates
         _ => 0f,
     };
 
-    public static GameObject Make(NPCType kind, bool enemy, bool elite, SoldierTuning tuning, SoldierContent.Projectiles shots)
+    public static GameObject Make(NPCType kind, bool enemy, bool elite, SoldierTable table, SoldierContent.Projectiles shots)
     {
+        var tuning = table[kind];
         var colors = SoldierColors.Of(enemy);
         var frame = FrameOf(kind);
         int layer = enemy ? Layer.Enemy : Layer.Player;
@@ -63,7 +64,8 @@ internal static class SoldierTemplates
         agent.acceleration = 12f;
         agent.angularSpeed = 360f;
         agent.radius = frame.AgentRadius;
-        agent.stoppingDistance = 0.3f;
+        // A soldier that gets within twice this of its slot in a crowd counts as arrived.
+        agent.stoppingDistance = frame.Stop;
         // A soldier is switched on by whoever makes it.
         agent.enabled = false;
 
@@ -89,6 +91,7 @@ internal static class SoldierTemplates
         npc.initLife = tuning.InitLife;
         npc.lifeMultiplier = tuning.LifeMultiplier;
         npc.attackStopDistance = tuning.AttackStopDistance;
+        npc.playerAttackDuration = table.PlayerAttackDuration;
 
         var front = new GameObject("FrontCollider") { layer = layer };
         front.transform.SetParent(t, false);
@@ -134,6 +137,8 @@ internal static class SoldierTemplates
                 var (machine, childBolt) = SoldierModels.Machine(t, colors, elite);
                 var machineAnimator = machine.gameObject.AddComponent<Animator>();
                 machineAnimator.runtimeAnimatorController = SoldierAnimations.Balista;
+                // it turns on its aim over and over: one turner serves every turn
+                root.AddComponent<SmoothTurn>();
                 var balista = root.AddComponent<BalistaController>();
                 balista.animatorBalista = machineAnimator;
                 balista.playerAnimator = animator;
@@ -144,7 +149,11 @@ internal static class SoldierTemplates
         }
 
         var anchor = Pivot(t, "HealthBarAnchor", new Vector3(0f, frame.BarY, 0f));
-        HudModels.HealthBar(anchor, Vector3.Zero, kind is NPCType.Giant or NPCType.Balista ? 1.3f : 0.9f, colors.Bar, autoFade: true);
+        // Always shown while the soldier stands: a bar that fades after each hit would start new fades on every hit of a battle.
+        var bar = HudModels.HealthBar(anchor, Vector3.Zero, kind is NPCType.Giant or NPCType.Balista ? 1.3f : 0.9f, colors.Bar, autoFade: false);
+        // A crowd of numbers says nothing: a soldier's bar shows only its fill.
+        bar.healthText?.gameObject.SetActive(false);
+        bar.healthText = null;
         return root;
     }
 

@@ -10,28 +10,37 @@ namespace Kestrune.Content;
 /// </summary>
 internal static class SoldierContent
 {
-    /// <summary>Defence lines: the player's rows across the field between the barracks and the halfway volumes.</summary>
+    /// <summary>Defence lines: the player's rows between the barracks and the halfway volumes, the big ones in front.</summary>
     public static float PlayerDefenceZ(NPCType kind) => kind switch
     {
-        NPCType.Giant => 36f,
-        NPCType.Swordsman => 34.5f,
-        NPCType.Spearman => 33f,
-        NPCType.SpearHorseman => 31.5f,
-        NPCType.Horseman => 30f,
-        NPCType.Archer => 28.5f,
-        NPCType.Pyromancer => 27f,
-        NPCType.GriffinRider => 25.5f,
+        NPCType.Giant => 39f,
+        NPCType.Swordsman => 37f,
+        NPCType.Spearman => 35f,
+        NPCType.SpearHorseman => 33f,
+        NPCType.Horseman => 31f,
+        NPCType.Archer => 29f,
+        NPCType.Pyromancer => 27.5f,
+        NPCType.GriffinRider => 26f,
         _ => 24f,
     };
 
     /// <summary>The enemy's rows mirror the player's in front of its base.</summary>
-    public static float EnemyDefenceZ(NPCType kind) => 120f - PlayerDefenceZ(kind);
+    public static float EnemyDefenceZ(NPCType kind) => 118f - PlayerDefenceZ(kind);
 
     /// <summary>How far a side's attack line lies beyond its defence line.</summary>
     public const float AttackReach = 36f;
 
-    /// <summary>Half the width of a line; the wide kinds stand further apart.</summary>
-    public static float HalfWidth(NPCType kind) => kind is NPCType.Giant or NPCType.Balista or NPCType.GriffinRider or NPCType.Horseman or NPCType.SpearHorseman ? 15f : 11f;
+    /// <summary>
+    /// Half the length of a kind's lines. A slot is a twentieth of the line, so the big kinds get long lines
+    /// and keep a body's width between them.
+    /// </summary>
+    public static float HalfWidth(NPCType kind) => kind switch
+    {
+        NPCType.Balista => 25f,
+        NPCType.Giant => 23f,
+        NPCType.Horseman or NPCType.SpearHorseman or NPCType.GriffinRider => 19f,
+        _ => 13f,
+    };
 
     /// <summary>Where the enemy's soldiers appear: a row between its towers.</summary>
     public static Vector3 EnemySpawnPoint(NPCType kind) => new(-8f + 2f * (int)kind, 0f, 106f);
@@ -66,16 +75,15 @@ internal static class SoldierContent
         var enemySpawns = new GameObject("EnemySpawns").transform;
         foreach (var kind in kinds)
         {
-            var tuning = scene.Soldiers[kind];
             var barrack = FindBarrack(scene, kind);
             var entry = barrack.gameObject.AddComponent<SoldierSpawnInfo>();
-            Fill(entry, kind, false, tuning, shots, lines);
+            Fill(entry, kind, false, scene.Soldiers, shots, lines);
             entry.spawnPoint = barrack.transform.Find("SpawnPoint") ?? barrack.transform;
             entry.radialTimerUI = barrack.GetComponentInChildren<RadialTimerUI>(true);
             player[(int)kind] = entry;
 
             var enemyEntry = Kit.Child(enemySpawns, "Enemy " + kind).AddComponent<SoldierSpawnInfo>();
-            Fill(enemyEntry, kind, true, tuning, shots, lines);
+            Fill(enemyEntry, kind, true, scene.Soldiers, shots, lines);
             enemyEntry.spawnPoint = Kit.Child(enemyEntry.transform, "SpawnPoint", EnemySpawnPoint(kind)).transform;
             enemy[(int)kind] = enemyEntry;
         }
@@ -93,13 +101,13 @@ internal static class SoldierContent
         throw new InvalidOperationException("the player's base has no barrack for " + kind);
     }
 
-    static void Fill(SoldierSpawnInfo entry, NPCType kind, bool enemy, SoldierTuning tuning, Projectiles shots, Transform lines)
+    static void Fill(SoldierSpawnInfo entry, NPCType kind, bool enemy, SoldierTable table, Projectiles shots, Transform lines)
     {
         entry.isEnemy = enemy;
         entry.npcType = kind;
-        entry.spawnTime = tuning.SpawnTime;
-        entry.soldierTemplate = SoldierTemplates.Make(kind, enemy, elite: false, tuning, shots);
-        entry.eliteTemplate = SoldierTemplates.Make(kind, enemy, elite: true, tuning, shots);
+        entry.spawnTime = table[kind].SpawnTime;
+        entry.soldierTemplate = SoldierTemplates.Make(kind, enemy, elite: false, table, shots);
+        entry.eliteTemplate = SoldierTemplates.Make(kind, enemy, elite: true, table, shots);
         string side = enemy ? "Enemy " : "Player ";
         float defence = enemy ? EnemyDefenceZ(kind) : PlayerDefenceZ(kind);
         float attack = enemy ? defence - AttackReach : defence + AttackReach;

@@ -50,6 +50,9 @@ public class NPCWeaponController : Behaviour
     [RuntimeState] public bool isElite;
     [RuntimeState] public bool isMount;
 
+    /// <summary>The ballista's turn toward its aim.</summary>
+    [RuntimeState] public SmoothTurn? turn;
+
     readonly Collider[] hits = new Collider[32];
     string? layerName;
     int layerNumber = -1;
@@ -85,6 +88,7 @@ public class NPCWeaponController : Behaviour
         navmesh = GetComponent<NavmeshMovement>();
         isElite = name.Contains("Elite", StringComparison.Ordinal);
         isMount = GetComponent<MountAI>() is not null;
+        turn = GetComponent<SmoothTurn>();
     }
 
     protected override void Start()
@@ -162,8 +166,20 @@ public class NPCWeaponController : Behaviour
             var step = Vec3.SmoothDamp(transform.forward, dir, ref velocity, 0.1f, Time.deltaTime);
             if (step.LengthSquared() > 1e-8f) transform.forward = step;
         }
+        TurnToLook(aim);
+    }
+
+    /// <summary>Stops the object's running turns and turns it to look at the point in 0.35 s.</summary>
+    void TurnToLook(Vector3 point)
+    {
         Tweens.Kill(transform);
-        transform.TweenLookAt(aim, 0.35f);
+        if (turn is null)
+        {
+            transform.TweenLookAt(point, 0.35f);
+            return;
+        }
+        turn.Stop();
+        turn.LookAt(point, 0.35f);
     }
 
     bool TooFarToWalk(Vector3 aim, float limit) =>
@@ -248,8 +264,7 @@ public class NPCWeaponController : Behaviour
                 break;
             case NPCType.Balista:
                 animator?.SetBool(ShootBalista, true);
-                Tweens.Kill(transform);
-                transform.TweenLookAt(at, 0.35f);
+                TurnToLook(at);
                 break;
         }
     }
