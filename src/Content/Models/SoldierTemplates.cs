@@ -93,7 +93,7 @@ internal static class SoldierTemplates
         npc.attackStopDistance = tuning.AttackStopDistance;
         npc.playerAttackDuration = table.PlayerAttackDuration;
 
-        var front = new GameObject("FrontCollider") { layer = layer };
+        var front = new GameObject("FrontCollider") { layer = enemy ? GameProjectSettings.EnemyReach : GameProjectSettings.PlayerReach };
         front.transform.SetParent(t, false);
         front.transform.localPosition = frame.FrontAt;
         var frontBox = front.AddComponent<BoxCollider>();
@@ -112,6 +112,7 @@ internal static class SoldierTemplates
         weapon.animator = animator;
         weapon.frontCollider = frontCollider;
         weapon.maxDamage = tuning.MaxDamage;
+        weapon.shotLayer = enemy ? GameProjectSettings.EnemyShot : GameProjectSettings.PlayerShot;
 
         switch (kind)
         {

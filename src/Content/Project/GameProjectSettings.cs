@@ -20,6 +20,22 @@ public static class GameProjectSettings
         (Layer.Disable, nameof(Layer.Disable)),
     ];
 
+    /// <summary>The soldiers' front triggers ("reach") and projectiles ("shots") of each side.</summary>
+    public const int PlayerReach = 12, EnemyReach = 13, PlayerShot = 14, EnemyShot = 15;
+
+    /// <summary>
+    /// Each of those layers touches only the other side (its soldiers, its hero and its buildings): a
+    /// front trigger feels no arrows, no fronts and no friends, and an arrow passes through everything
+    /// but what it may hit, so a crowded battle makes few contacts.
+    /// </summary>
+    static readonly (int layer, string name, int touches)[] SoldierLayers =
+    [
+        (PlayerReach, nameof(PlayerReach), Layer.Enemy),
+        (EnemyReach, nameof(EnemyReach), Layer.Player),
+        (PlayerShot, nameof(PlayerShot), Layer.Enemy),
+        (EnemyShot, nameof(EnemyShot), Layer.Player),
+    ];
+
     /// <summary>Applies every setting, from the engine's defaults up, so applying twice changes nothing.</summary>
     public static void Apply()
     {
@@ -29,6 +45,13 @@ public static class GameProjectSettings
         // What has fallen or broken off touches nothing any more.
         Physics.ResetLayerCollisions();
         for (int other = 0; other < LayerMask.LayerCount; other++) Physics.IgnoreLayerCollision(Layer.Disable, other);
+
+        foreach (var (layer, name, touches) in SoldierLayers)
+        {
+            LayerMask.SetLayerName(layer, name);
+            for (int other = 0; other < LayerMask.LayerCount; other++) Physics.IgnoreLayerCollision(layer, other);
+            Physics.IgnoreLayerCollision(layer, touches, false);
+        }
 
         // Rigid bodies rest on the ground's boxes.
         Physics.groundLayers = Layer.Mask.Ground;

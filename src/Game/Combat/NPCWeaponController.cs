@@ -32,6 +32,9 @@ public class NPCWeaponController : Behaviour
     public Animator? animator;
     public FrontCollider? frontCollider;
 
+    /// <summary>The layer its projectiles fly on; below 0 the soldier's own layer.</summary>
+    public int shotLayer = -1;
+
     /// <summary>Damage of one melee hit before the elite bonus; the base of a fire ball's damage.</summary>
     public int maxDamage = 10;
 
@@ -328,7 +331,7 @@ public class NPCWeaponController : Behaviour
     public Arrow? Launch(GameObject template, Vector3 from, Quaternion facing, Vector3 velocity, float lifetime, bool destroyOnCollision, bool? elite)
     {
         var go = Pool.Spawn(template, from, facing);
-        go.layer = gameObject.layer;
+        go.layer = shotLayer >= 0 ? shotLayer : gameObject.layer;
         var arrow = go.GetComponent<Arrow>();
         if (arrow is not null)
         {
