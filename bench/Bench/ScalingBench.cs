@@ -11,6 +11,26 @@ public static class ScalingBench
     // a march's round trip takes 40 s; the front line is the same all along
     static int FramesOf(ArmyLayout layout) => layout == ArmyLayout.March ? 2400 : 600;
 
+    /// <summary>One scene for a profiler: warm-up, then <paramref name="args"/>[2] seconds (default 10) of frames, and its figures.</summary>
+    public static int One(string[] args)
+    {
+        int n = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 360;
+        var layout = args.Length > 1 && args[1].StartsWith("m", StringComparison.OrdinalIgnoreCase) ? ArmyLayout.March : ArmyLayout.FrontLine;
+        double seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        using var w = new ArmyWorld(n, layout);
+        int warm = Steady.WarmUp(w.Step, minFrames: 1800);
+        Console.WriteLine($"{layout} {n}: warmed up in {warm} frames; measuring for {seconds} s");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            w.Step();
+            frames++;
+        }
+        Console.WriteLine($"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:0.000} ms per frame on average, {w.Physics.ContactCount} contacts open");
+        return 0;
+    }
+
     public static int Run(string[] args)
     {
         bool ok = true;
