@@ -90,6 +90,8 @@ public sealed partial class Runtime : IDisposable
         }
         scene.isLoaded = true;
         Clock.levelLoadTime = Clock.time;
+        // the next frame's length is mostly this load's: it does not catch up in fixed steps
+        Clock.afterLoad = true;
         FlushDeferred();
         SceneManager.RaiseLoaded(scene);
     }
