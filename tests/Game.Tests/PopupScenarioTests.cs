@@ -120,6 +120,43 @@ public class PopupScenarioTests
         Assert.Equal(["open", "close"], other.Heard);
     }
 
+    [Fact]
+    public void TheBuildingIntroductionHoldsTheScreenUntilItCloses()
+    {
+        using var w = Game();
+        var ui = w.Find<UIManager>();
+        var zone = RecordingPopup.Add(ui, BaseType.Blacksmith, "Zone");
+        var intro = RecordingPopup.Add(ui, BaseType.PlayerTownHall, "Intro");
+        w.Frames(1);
+
+        // With no introduction popup a finished building holds nothing.
+        EventsController.RaiseBaseCreateEvent((int)BaseType.Blacksmith);
+        Assert.False(ui.opened);
+
+        ui.baseInfoPopup = intro;
+        EventsController.RaiseBaseCreateEvent((int)BaseType.Blacksmith);
+        intro.OpenPopup();
+        ui.SetCurrentPopup(intro);
+        Assert.True(ui.opened);
+        EventsController.RaiseUpgradeShowEvent(BaseType.Blacksmith);
+        Assert.False(zone.isOpened);
+        EventsController.RaiseUpgradeCloseEvent();
+        Assert.True(ui.opened);
+        Assert.True(intro.isOpened);
+
+        intro.ClosePopup();
+        w.Seconds(0.3f);
+        Assert.False(ui.opened);
+        EventsController.RaiseUpgradeShowEvent(BaseType.Blacksmith);
+        Assert.True(zone.isOpened);
+
+        // A defeat hides it; a revive brings it back.
+        EventsController.RaisePlayerTowerFallEvent();
+        Assert.False(intro.gameObject.activeSelf);
+        ui.OnAdsFinished(true);
+        Assert.True(intro.gameObject.activeSelf);
+    }
+
     public static TheoryData<string, string> Defeats() => new()
     {
         { "the hero dies", "You are dead!" },

@@ -77,7 +77,8 @@ public class UIManager : Behaviour
     /// <summary>A building was finished: its introduction holds the screen until it closes.</summary>
     public void BaseCreateCallback(int index)
     {
-        if (!opened) opened = true;
+        // Without an introduction popup nothing would ever release the screen.
+        if (!opened && Alive(baseInfoPopup)) opened = true;
     }
 
     /// <summary>The hero stepped onto the upgrade zone of a building of this kind.</summary>
