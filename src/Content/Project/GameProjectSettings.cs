@@ -18,22 +18,44 @@ public static class GameProjectSettings
         (Layer.Objects, nameof(Layer.Objects)),
         (Layer.Ground, nameof(Layer.Ground)),
         (Layer.Disable, nameof(Layer.Disable)),
+        (PlayerReach, nameof(PlayerReach)),
+        (EnemyReach, nameof(EnemyReach)),
+        (PlayerShot, nameof(PlayerShot)),
+        (EnemyShot, nameof(EnemyShot)),
     ];
 
-    /// <summary>The soldiers' front triggers ("reach") and projectiles ("shots") of each side.</summary>
+    /// <summary>The layers of the soldiers' front triggers ("reach") and projectiles ("shots") of each side.</summary>
     public const int PlayerReach = 12, EnemyReach = 13, PlayerShot = 14, EnemyShot = 15;
 
     /// <summary>
-    /// Each of those layers touches only the other side (its soldiers, its hero and its buildings): a
-    /// front trigger feels no arrows, no fronts and no friends, and an arrow passes through everything
-    /// but what it may hit, so a crowded battle makes few contacts.
+    /// The pairs of layers that touch: trigger contacts, the hero's walls and the ground under
+    /// bodies. Every other pair passes through; above all a side never touches itself, so soldiers
+    /// of one army crowding together make no contacts. Shape queries use their own masks.
     /// </summary>
-    static readonly (int layer, string name, int touches)[] SoldierLayers =
+    internal static readonly (int a, int b)[] Touching =
     [
-        (PlayerReach, nameof(PlayerReach), Layer.Enemy),
-        (EnemyReach, nameof(EnemyReach), Layer.Player),
-        (PlayerShot, nameof(PlayerShot), Layer.Enemy),
-        (EnemyShot, nameof(EnemyShot), Layer.Player),
+        // scene pieces: walls, the upgrade pads, the volumes where the enemy half begins
+        (Layer.Default, Layer.Default),
+        (Layer.Default, Layer.Player),
+        (Layer.Default, Layer.Enemy),
+        (Layer.Default, Layer.Objects),
+        (Layer.Default, Layer.Ground),
+        // front triggers and projectiles (on the shooter's layer) against the other side
+        (Layer.Player, Layer.Enemy),
+        // the hero against rocks and plots; projectiles and soldiers against buildings
+        (Layer.Player, Layer.Objects),
+        (Layer.Enemy, Layer.Objects),
+        // bodies rest on the ground
+        (Layer.Player, Layer.Ground),
+        (Layer.Enemy, Layer.Ground),
+        (Layer.Objects, Layer.Ground),
+        // the soldiers' front triggers and projectiles touch nothing but the other side: a front
+        // feels no arrows, no fronts and no friends, and an arrow passes through all it may not hit
+        (PlayerReach, Layer.Enemy),
+        (EnemyReach, Layer.Player),
+        (PlayerShot, Layer.Enemy),
+        (EnemyShot, Layer.Player),
+        // Disable (what has fallen or broken off) and the unused layers touch nothing.
     ];
 
     /// <summary>Applies every setting, from the engine's defaults up, so applying twice changes nothing.</summary>
@@ -42,16 +64,11 @@ public static class GameProjectSettings
         LayerMask.ResetNames();
         foreach (var (layer, name) in LayerNames) LayerMask.SetLayerName(layer, name);
 
-        // What has fallen or broken off touches nothing any more.
-        Physics.ResetLayerCollisions();
-        for (int other = 0; other < LayerMask.LayerCount; other++) Physics.IgnoreLayerCollision(Layer.Disable, other);
-
-        foreach (var (layer, name, touches) in SoldierLayers)
+        for (int a = 0; a < LayerMask.LayerCount; a++)
         {
-            LayerMask.SetLayerName(layer, name);
-            for (int other = 0; other < LayerMask.LayerCount; other++) Physics.IgnoreLayerCollision(layer, other);
-            Physics.IgnoreLayerCollision(layer, touches, false);
+            for (int b = a; b < LayerMask.LayerCount; b++) Physics.IgnoreLayerCollision(a, b);
         }
+        foreach (var (a, b) in Touching) Physics.IgnoreLayerCollision(a, b, false);
 
         // Rigid bodies rest on the ground's boxes.
         Physics.groundLayers = Layer.Mask.Ground;

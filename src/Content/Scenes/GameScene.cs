@@ -6,10 +6,13 @@ namespace Kestrune.Content;
 /// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and the interface.</summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, SoundBank sounds)
+    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
+
+        // The kept services before anything that asks them; a restart's copies remove themselves.
+        ServiceContent.Build(ads);
 
         var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers };
 
@@ -35,6 +38,7 @@ internal static class GameScene
         BaseContent.Build(scene);
         SoldierContent.Build(scene);
         HudContent.Build(scene);
+        PopupContent.Build(scene);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
         var fadeObject = new GameObject("Fade");
