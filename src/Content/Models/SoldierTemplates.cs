@@ -5,7 +5,7 @@ using static Kestrune.Content.Kit;
 namespace Kestrune.Content;
 
 /// <summary>
-/// The soldier templates: a body (a trigger the hero walks through), an agent, health, the controller and
+/// The soldier templates: a body, an agent, health, the controller and
 /// its weapon, the model with its animator and relays, a mount or a machine where the kind has one, the
 /// front trigger and a health bar. A player's soldier is tagged "Player" on the Player layer and fights what
 /// is tagged "Enemy" on the Enemy layer, and the other way round.
@@ -53,8 +53,9 @@ internal static class SoldierTemplates
         root.layer = layer;
         var t = root.transform;
 
+        // A solid body: the other side's fronts and arrows find it, while a side never touches itself,
+        // so the hero walks through his own ranks and a crowd of one side makes no contacts.
         var body = root.AddComponent<CapsuleCollider>();
-        body.isTrigger = true;
         body.radius = frame.Radius;
         body.height = frame.Height;
         body.center = new Vector3(0f, frame.BodyY, 0f);
