@@ -63,8 +63,9 @@ public sealed class BattleWorld : IDisposable
         foreach (int perKind in new[] { 5, 10, 20 })
         {
             using var w = new BattleWorld(perKind, withHud);
-            // the fight settles: everybody engaged, the pools and lists at their sizes
-            for (int i = 0; i < 60 * 30; i++) w.Step();
+            // the fight settles: everybody engaged, the pools and lists at their sizes, nothing left to compile
+            for (int i = 0; i < 60 * 20; i++) w.Step();
+            int warm = Steady.WarmUp(w.Step);
             GC.Collect();
             const int frames = 1200;
             double total = 0, max = 0;
@@ -91,7 +92,7 @@ public sealed class BattleWorld : IDisposable
             double mean = total / frames;
             int steady = frames - passFrames;
             Console.WriteLine($"battle{(withHud ? "" : " without the HUD's damage numbers")}: {w.PerSide} soldiers per side, {w.ActiveProjectiles} projectiles in flight: mean {mean:0.000} ms, max {max:0.000} ms, {mean * 1000.0 / (2 * w.PerSide):0.00} us per soldier");
-            Console.WriteLine($"  steady frames: {steady}, {(double)steadyBytes / steady:0.0} bytes per frame; targeting-pass frames: {passFrames}, {(passFrames > 0 ? passBytes / passFrames : 0)} bytes per pass");
+            Console.WriteLine($"  after {warm} warm-up frames; steady frames: {steady}, {(double)steadyBytes / steady:0.0} bytes per frame; targeting-pass frames: {passFrames}, {(passFrames > 0 ? passBytes / passFrames : 0)} bytes per pass");
             if (perKind == SoldierSpawnInfo.Slots)
             {
                 full = mean;

@@ -24,6 +24,7 @@ public static class Stagings
         ["novideo"] = NoVideo,
         ["army"] = ArmyInFormation,
         ["battle"] = Battle,
+        ["ranks"] = Ranks,
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -192,6 +193,13 @@ public static class Stagings
     {
         Armies();
         Look(new Vector3(0f, 0f, 58f), 58f);
+    }
+
+    // The player's ranks at the hero's camera distance: every kind and its elite side by side.
+    static void Ranks()
+    {
+        Armies();
+        Look(new Vector3(0f, 1f, 31f), 15f);
     }
 
     // The armies sent at each other once they stand: a melee in the middle, arrows, bolts and fire.

@@ -1,4 +1,5 @@
 using Kestrune.Engine;
+using static Kestrune.Content.FigureJoints;
 
 namespace Kestrune.Content;
 
@@ -46,13 +47,6 @@ internal static class SoldierAnimations
     /// <summary>How far below the ground a dead soldier's model sinks, in the figure's own units.</summary>
     public const float SinkDepth = 2.2f;
 
-    const string Hips = "Hips";
-    const string LegL = "Hips/LegL";
-    const string LegR = "Hips/LegR";
-    const string Torso = "Hips/Torso";
-    const string Head = "Hips/Torso/Head";
-    const string ArmL = "Hips/Torso/ArmL";
-    const string ArmR = "Hips/Torso/ArmR";
     const float H = SoldierModels.HipHeight;
 
     static readonly Dictionary<(FightStyle, float), AnimatorController> Made = new();
