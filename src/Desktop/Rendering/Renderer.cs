@@ -50,6 +50,7 @@ public sealed class Renderer : IDisposable
             for (int d = 0; d < levels; d++) meshes[i * MeshBatcher.DetailLevels + d] = new GpuMesh(PrimitiveMeshes.Build(mesh, d), MeshBatcher.InstanceFloats);
         }
         shadowQuad = new GpuMesh(PrimitiveMeshes.Plane(2f), MeshBatcher.ShadowFloats);
+        context.Quads.Load();
         loaded = true;
     }
 
@@ -95,8 +96,10 @@ public sealed class Renderer : IDisposable
         if (camera is not null && world is not null)
         {
             var t = camera.transform;
-            var vp = ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, Shake?.Offset ?? Vector3.Zero);
+            var shake = Shake?.Offset ?? Vector3.Zero;
+            var vp = ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, shake);
             ctx.View = vp;
+            ctx.WidgetView = shake == Vector3.Zero ? vp : ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, Vector3.Zero);
             ctx.CameraRight = t.right;
             ctx.CameraUp = t.up;
             DrawWorld(world, vp);
@@ -214,6 +217,7 @@ public sealed class Renderer : IDisposable
         }
         shadowQuad?.Dispose();
         shadowQuad = null;
+        context.Quads.Dispose();
         lit?.Dispose();
         shadow?.Dispose();
         lit = null;
