@@ -21,6 +21,8 @@ public sealed class PrimitiveMeshTests
     public void PrimitivesHaveTheirUnitSizesAtEveryLevelOfDetail(PrimitiveMesh mesh, Vector3 min, Vector3 max)
     {
         for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++) UnitSize(PrimitiveMeshes.Build(mesh, d), mesh, min, max);
+        // The engine's own idea of the size (what fading occluders measure) is the same.
+        Assert.Equal(PrimitiveMeshes.Build(mesh).HalfExtents, mesh.HalfExtents());
     }
 
     static void UnitSize(MeshData m, PrimitiveMesh mesh, Vector3 min, Vector3 max)

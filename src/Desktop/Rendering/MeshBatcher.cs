@@ -117,6 +117,8 @@ public sealed class MeshBatcher
             float hz = MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z;
             if (r.castShadows && r.mesh != PrimitiveMesh.Plane && color.a > 0.25f) AddShadow(frustum, centre, hx, hy, hz, slide);
 
+            // A faded renderer keeps its shadow: the object is still there.
+            color.a *= r.fade;
             float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(m.M11, m.M12, m.M13), Row(m.M21, m.M22, m.M23)), Row(m.M31, m.M32, m.M33)));
             float bound = radius[mi] * scale;
             if (!frustum.Intersects(centre, bound))
