@@ -288,6 +288,10 @@ public class UIWorldSpriteTests
 
         label.transform.position = new Vector3(0, 480f / Ppu - 0.5f, 0); // in the band
         Assert.Equal(0, w.Ui.BuildWorldDrawList(540, 960).CommandCount);
+
+        // Leaving the screen through the band: what is still on the screen is under it.
+        label.transform.position = new Vector3(0, 480f / Ppu + 0.3f, 0);
+        Assert.Equal(0, w.Ui.BuildWorldDrawList(540, 960).CommandCount);
     }
 
     [Fact]

@@ -541,7 +541,7 @@ public sealed class UISystem : EngineSystem
             }
             var lo = l.min + shift;
             var hi = l.max + shift;
-            l.alpha = 1f - KeptOut(lo, hi, proj.height);
+            l.alpha = 1f - KeptOut(lo, hi, proj.width, proj.height);
             if (shift != Vector2.Zero)
             {
                 float ppu = proj.PixelsPerUnit(Vector3.Transform(root, proj.view).Z);
@@ -565,7 +565,8 @@ public sealed class UISystem : EngineSystem
     }
 
     // How much of the label lies under keep-out elements, as a fade from 0 (clear) to 1 (half of it or more under).
-    float KeptOut(Vector2 lo, Vector2 hi, float screenHeight)
+    // An element at an edge of the screen reaches on past it: a label leaving the screen there is under it too.
+    float KeptOut(Vector2 lo, Vector2 hi, float screenWidth, float screenHeight)
     {
         float area = (hi.X - lo.X) * (hi.Y - lo.Y);
         if (!(area > 0f)) return 0f;
@@ -574,8 +575,12 @@ public sealed class UISystem : EngineSystem
         {
             // Keep-out rectangles were taken with y up: turn them to y down.
             var k = keepOut[i];
-            float top = screenHeight - k.W, bottom = screenHeight - k.Y;
-            float w = MathF.Min(hi.X, k.Z) - MathF.Max(lo.X, k.X);
+            float left = k.X, right = k.Z, top = screenHeight - k.W, bottom = screenHeight - k.Y;
+            if (left <= 0.5f) left = float.NegativeInfinity;
+            if (right >= screenWidth - 0.5f) right = float.PositiveInfinity;
+            if (top <= 0.5f) top = float.NegativeInfinity;
+            if (bottom >= screenHeight - 0.5f) bottom = float.PositiveInfinity;
+            float w = MathF.Min(hi.X, right) - MathF.Max(lo.X, left);
             float h = MathF.Min(hi.Y, bottom) - MathF.Max(lo.Y, top);
             if (w > 0f && h > 0f) worst = MathF.Max(worst, w * h / area);
         }
