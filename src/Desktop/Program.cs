@@ -76,11 +76,14 @@ public static class Program
                 return 1;
             }
             using var audio = new AudioOutput();
+            using var web = new HttpWebRequests();
             var shake = new CameraShakeHaptics();
             (Runtime runtime, IDisposable owner) run;
             try
             {
-                run = start(SettingsStore.Open(dir), new PlatformServices { Haptics = shake }, audio);
+                // Rewarded videos come from the local simulation, set up by the ad settings file.
+                var ads = new SimulatedAdMediation(GameContent.AdStandIn(options.ContentDir));
+                run = start(SettingsStore.Open(dir), new PlatformServices { Haptics = shake, Ads = ads, Web = web }, audio);
             }
             catch (ContentDataException e)
             {

@@ -7,6 +7,7 @@ namespace Kestrune.Game.Tests;
 
 public sealed class TestPopup : IPopup
 {
+    public override void DoUpgrade(int index) { }
 }
 
 public sealed class EventsControllerTests : IDisposable

@@ -19,6 +19,10 @@ public static class Stagings
         ["base"] = Overview,
         ["enemy"] = Enemy,
         ["behind"] = Behind,
+        ["popup"] = Popup,
+        ["respawn"] = Respawn,
+        ["revive"] = ReviveVideo,
+        ["novideo"] = NoVideo,
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -144,6 +148,38 @@ public static class Stagings
     {
         Save();
         Look(new Vector3(0f, 0f, 107f), 60f);
+    }
+
+    // A sample popup on the finished town hall's zone; the hero walks onto it.
+    static void Popup()
+    {
+        Save(("Rock", 320), ("Coin", 140), ("PlayerTownHall", 20));
+        pending += () => SamplePopup.Build(EngineObject.FindObjectOfType<UIManager>()!, BaseType.PlayerTownHall);
+        Hero(new Vector3(-4.5f, 0f, -22f), new Vector3(0f, 0f, -20.2f));
+        Look(new Vector3(0f, 1f, -18f), 18f);
+    }
+
+    static void Die() => At(0.8f, () => DataManager.Instance?.playerLife?.TakeDamage(100_000));
+
+    // The hero falls: the respawn screen.
+    static void Respawn()
+    {
+        Save(("Rock", 12), ("PlayerTownHall", 20));
+        Die();
+    }
+
+    // The hero falls and the revive video plays once it has loaded.
+    static void ReviveVideo()
+    {
+        Respawn();
+        At(3.5f, () => EngineObject.FindObjectOfType<UIManager>()?.Revive());
+    }
+
+    // Revive asked for before any video has loaded: the notice.
+    static void NoVideo()
+    {
+        Respawn();
+        At(1.4f, () => EngineObject.FindObjectOfType<UIManager>()?.Revive());
     }
 
     /// <summary>Runs the staging's timed events by game time since the scene loaded.</summary>

@@ -118,6 +118,19 @@ internal readonly struct DataNode
         return v;
     }
 
+    public bool Bool()
+    {
+        if (element.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error("must be true or false, not " + KindOf(element));
+        return element.GetBoolean();
+    }
+
+    /// <summary>This value as text that must never be shown: problems name its length, not its content.</summary>
+    public string SecretText()
+    {
+        if (element.ValueKind != JsonValueKind.String) throw Error("must be text");
+        return element.GetString()!;
+    }
+
     public string Text()
     {
         if (element.ValueKind != JsonValueKind.String) throw Error("must be text, not " + KindOf(element));

@@ -13,6 +13,12 @@ public static class GameIcons
     public static readonly Sprite Coin = Sprite.Icon("Coin", CoinParts());
     public static readonly Sprite Rock = Sprite.Icon("Rock", RockParts());
 
+    /// <summary>A film screen with a play mark: the buttons that pay with a rewarded video.</summary>
+    public static readonly Sprite Video = Sprite.Icon("Video", VideoParts());
+
+    /// <summary>The cross of a popup's close button.</summary>
+    public static readonly Sprite Close = Sprite.Icon("Close", CloseParts());
+
     static readonly Sprite[] Emblems =
     [
         Sprite.Icon(nameof(NPCType.Swordsman), Sprites.Sword.parts),
@@ -36,6 +42,8 @@ public static class GameIcons
     {
         Sprites.Register(Coin);
         Sprites.Register(Rock);
+        Sprites.Register(Video);
+        Sprites.Register(Close);
         foreach (var e in Emblems) Sprites.Register(e);
     }
 
@@ -55,6 +63,19 @@ public static class GameIcons
         ShapePart.Poly(C(118, 118, 128), 0.1f, 0.24f, 0.3f, 0.1f, 0.72f, 0.08f, 0.93f, 0.3f, 0.87f, 0.62f, 0.62f, 0.87f, 0.3f, 0.82f, 0.07f, 0.52f),
         ShapePart.Poly(C(160, 160, 170), 0.07f, 0.52f, 0.3f, 0.82f, 0.62f, 0.87f, 0.56f, 0.58f, 0.24f, 0.52f),
         ShapePart.Poly(C(88, 88, 98), 0.56f, 0.58f, 0.87f, 0.62f, 0.93f, 0.3f, 0.72f, 0.08f, 0.6f, 0.3f),
+    ];
+
+    static ShapePart[] VideoParts() =>
+    [
+        ShapePart.RoundRect(0.5f, 0.5f, 0.92f, 0.66f, 0.12f, C(255, 255, 255)),
+        ShapePart.RoundRect(0.5f, 0.5f, 0.8f, 0.54f, 0.08f, C(226, 74, 60)),
+        ShapePart.Poly(C(255, 255, 255), 0.4f, 0.33f, 0.68f, 0.5f, 0.4f, 0.67f),
+    ];
+
+    static ShapePart[] CloseParts() =>
+    [
+        ShapePart.Line(C(255, 255, 255), 0.16f, 0.2f, 0.2f, 0.8f, 0.8f),
+        ShapePart.Line(C(255, 255, 255), 0.16f, 0.2f, 0.8f, 0.8f, 0.2f),
     ];
 
     static ShapePart[] BowParts() =>

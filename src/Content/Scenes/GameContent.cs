@@ -31,9 +31,11 @@ public static class GameContent
         GameProjectSettings.Apply();
         var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
         var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
+        var ads = AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
+        Resources.Add(ads.Settings);
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, ads, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, ads, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
@@ -42,7 +44,11 @@ public static class GameContent
     {
         LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
         BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
+        AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
     }
+
+    /// <summary>How the simulated ad SDK of a folder's ad settings behaves; a bad file throws <see cref="ContentDataException"/>.</summary>
+    public static SimulatedAdOptions AdStandIn(string dataDirectory) => AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName)).StandIn;
 
     /// <summary>Opens the start-up scene; two seconds later it loads the game scene.</summary>
     public static void Boot(Runtime rt) => rt.LoadSceneNow(BootstrapSceneIndex);

@@ -30,4 +30,7 @@ internal sealed class GameSceneParts
 
     /// <summary>The camera rig; the camera is its child.</summary>
     public FollowTarget CameraRig = null!;
+
+    /// <summary>The screen coordinator: every popup is built under it and registered with it.</summary>
+    public UIManager UI = null!;
 }

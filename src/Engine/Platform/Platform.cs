@@ -10,6 +10,10 @@ public static class Platform
 
     public static IHaptics Haptics => services.Haptics;
 
+    public static IAdMediation Ads => services.Ads;
+
+    public static IWebRequests Web => services.Web;
+
     /// <summary>Puts a host's services in place; null puts the silent ones back.</summary>
     public static void Use(PlatformServices? hostServices) => services = hostServices ?? PlatformServices.Silent;
 }

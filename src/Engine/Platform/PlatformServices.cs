@@ -11,4 +11,10 @@ public sealed class PlatformServices
 
     /// <summary>Short physical feedback (a vibration on a phone).</summary>
     public IHaptics Haptics { get; init; } = SilentHaptics.Instance;
+
+    /// <summary>The ad-mediation SDK; by default one that never has a video.</summary>
+    public IAdMediation Ads { get; init; } = SilentAdMediation.Instance;
+
+    /// <summary>Web requests; by default none is sent.</summary>
+    public IWebRequests Web { get; init; } = SilentWebRequests.Instance;
 }

@@ -18,12 +18,18 @@ public sealed class GameWorld : IDisposable
     /// <summary>The impulses the game asked of the platform.</summary>
     public HapticsRecorder Haptics { get; } = new();
 
-    public GameWorld(SettingsStore? store = null, int seed = 1234)
+    public GameWorld(SettingsStore? store = null, int seed = 1234, IAdMediation? ads = null, IWebRequests? web = null)
     {
         Debug.WriteToConsole = false;
         Hub.Clear();
         Log = Debug.Capture();
-        Host = new GameHost(new GameHostOptions { Seed = seed, Store = store, Services = new PlatformServices { Haptics = Haptics } });
+        var services = new PlatformServices
+        {
+            Haptics = Haptics,
+            Ads = ads ?? SilentAdMediation.Instance,
+            Web = web ?? SilentWebRequests.Instance,
+        };
+        Host = new GameHost(new GameHostOptions { Seed = seed, Store = store, Services = services });
     }
 
     /// <summary>A world whose scene at index 10 holds only what <paramref name="build"/> makes; it is loaded at once.</summary>

@@ -1,0 +1,39 @@
+using Kestrune.Engine;
+
+namespace Service;
+
+/// <summary>
+/// The services' root, kept across scene loads: the one way to the ad service (and, as they come, the
+/// other services) for the rest of the game. A second root, made by loading a scene that holds one,
+/// destroys itself and leaves the first in place.
+/// </summary>
+public class GameService : Behaviour
+{
+    static GameService? instance;
+
+    /// <summary>The root in use; null until the first is made, or when it was destroyed.</summary>
+    public static GameService? Instance => Alive(instance) ? instance : null;
+
+    /// <summary>The ad service on the root or below it.</summary>
+    public Ads? Ads { get; private set; }
+
+    protected override void Awake()
+    {
+        MakeServicePersistent();
+        GetReferences();
+    }
+
+    public void MakeServicePersistent()
+    {
+        if (Instance is not null && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    // Analytics and the rating prompt join here as further children of the root.
+    public void GetReferences() => Ads = GetComponentInChildren<Ads>();
+}

@@ -1,0 +1,154 @@
+using AdRelay;
+using Kestrune.Engine;
+using Service;
+
+namespace Kestrune;
+
+/// <summary>
+/// The game scene's screen coordinator, parent of the popups: opens a building's popup from the registry
+/// when the hero steps onto its upgrade zone and closes it when he steps off, shows the respawn screen
+/// after a defeat with revive-by-video and restart, and closes the camera in for popups that ask for it.
+/// </summary>
+public class UIManager : Behaviour
+{
+    /// <summary>One entry of the registry: the popup of a building kind and the texts that introduce it.</summary>
+    [Serializable]
+    public sealed class PopupInfo
+    {
+        public BaseType baseType;
+        public IPopup? popup;
+        public string title = "";
+        public string desc = "";
+    }
+
+    /// <summary>The scene a restart loads.</summary>
+    public const int RestartSceneIndex = 0;
+
+    /// <summary>Placement of the revive video.</summary>
+    public const string RevivePlacement = "revive";
+
+    public const string DeadTitle = "You are dead!";
+    public const string TownHallTitle = "Townhall Destroyed!";
+
+    /// <summary>A zone popup (or the building-info popup) holds the screen: stepping onto another zone opens nothing.</summary>
+    public bool opened;
+
+    /// <summary>The popup that introduces a just-finished building.</summary>
+    public IPopup? baseInfoPopup;
+
+    /// <summary>The registry from building kind to popup; the last matching entry wins.</summary>
+    public PopupInfo[] popupInfos = [];
+
+    public GameObject? respawnUI;
+    public Text? respawnTitle;
+
+    /// <summary>Hidden while any popup is up.</summary>
+    public GameObject? shopButton;
+
+    public DynamicJoystick? joystick;
+
+    /// <summary>The popup the last zone entry opened.</summary>
+    [RuntimeState] public IPopup? currentPopup;
+
+    /// <summary>The respawn screen is up.</summary>
+    [RuntimeState] public bool inRespawnScene;
+
+    Action<bool>? adsFinished;
+
+    protected override void OnEnable()
+    {
+        EventsController.OnBaseCreateEvent += BaseCreateCallback;
+        EventsController.OnUpgradeShowEvent += UpgradeUIShow;
+        EventsController.OnUpgradeCloseEvent += UpgradeUIDisable;
+        EventsController.OnPlayerTowerFallEvent += PlayerTowerFall;
+        // The won level's rating prompt hears the way home here once the rating service exists.
+        DynamicJoystick.OnInputDisableEvent += OnInputDisable;
+    }
+
+    protected override void OnDisable()
+    {
+        EventsController.OnBaseCreateEvent -= BaseCreateCallback;
+        EventsController.OnUpgradeShowEvent -= UpgradeUIShow;
+        EventsController.OnUpgradeCloseEvent -= UpgradeUIDisable;
+        EventsController.OnPlayerTowerFallEvent -= PlayerTowerFall;
+        DynamicJoystick.OnInputDisableEvent -= OnInputDisable;
+    }
+
+    /// <summary>A building was finished: its introduction holds the screen until it closes.</summary>
+    public void BaseCreateCallback(int index)
+    {
+        // Without an introduction popup nothing would ever release the screen.
+        if (!opened && Alive(baseInfoPopup)) opened = true;
+    }
+
+    /// <summary>The hero stepped onto the upgrade zone of a building of this kind.</summary>
+    public void UpgradeUIShow(BaseType baseType)
+    {
+        if (opened || inRespawnScene) return;
+        opened = true;
+        foreach (var info in popupInfos)
+        {
+            if (info is not null && info.baseType == baseType) currentPopup = info.popup;
+        }
+        if (Alive(currentPopup)) currentPopup!.OpenPopup();
+    }
+
+    /// <summary>The hero stepped off the zone.</summary>
+    public void UpgradeUIDisable()
+    {
+        if (Alive(currentPopup) && currentPopup == baseInfoPopup) return;
+        opened = false;
+        if (Alive(currentPopup)) currentPopup!.CloseNotClicking();
+    }
+
+    /// <summary>Defeat: the hero died or the town hall fell.</summary>
+    public void PlayerTowerFall()
+    {
+        if (Alive(baseInfoPopup)) baseInfoPopup!.gameObject.SetActive(false);
+        inRespawnScene = true;
+        if (Alive(currentPopup)) currentPopup!.ClosePopup();
+        if (joystick is not null) joystick.enabled = false;
+        var hero = DataManager.Instance?.playerLife;
+        if (respawnTitle is not null) respawnTitle.text = hero is not null && hero.health <= 0 ? DeadTitle : TownHallTitle;
+        respawnUI?.SetActive(true);
+    }
+
+    /// <summary>The revive button: a rewarded video; the respawn screen stays until it has earned its reward.</summary>
+    public void Revive()
+    {
+        var ads = GameService.Instance?.Ads;
+        if (ads is null || !ads.IsVideoAvailable())
+        {
+            ads?.ShowNoAdsPopup();
+            return;
+        }
+        if (!AdsManager.ShowRewardedWithSubstitution(gameObject, adsFinished ??= OnAdsFinished, RevivePlacement)) ads.ShowNoAdsPopup();
+    }
+
+    /// <summary>How the revive video ended; only a watched one revives.</summary>
+    public void OnAdsFinished(bool success)
+    {
+        if (!success) return;
+        if (Alive(baseInfoPopup)) baseInfoPopup!.gameObject.SetActive(true);
+        inRespawnScene = false;
+        // The hero, and the wave director once it stands, resume on this event.
+        EventsController.RaisePlayerReviveEvent();
+        if (joystick is not null) joystick.enabled = true;
+        respawnUI?.SetActive(false);
+    }
+
+    /// <summary>The restart button: the game starts over from the restart scene; saved progress stays.</summary>
+    public void Respawn()
+    {
+        // The lost level is reported to the analytics here once they exist.
+        SceneManager.LoadScene(RestartSceneIndex);
+    }
+
+    public void SetCurrentPopup(IPopup? popup) => currentPopup = popup;
+
+    /// <summary>The stick locked for a close-up popup: the camera closes in.</summary>
+    public void OnInputDisable(bool disabled)
+    {
+        if (disabled) FollowTarget.Instance?.ZoomIn();
+    }
+}
