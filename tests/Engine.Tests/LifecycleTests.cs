@@ -129,6 +129,54 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void RoutinesStartedWithoutAHandleRunAsOthersDoAndAllocateNothingOnceWarm()
+    {
+        Waiter? a = null;
+        using var w = new TestWorld(() => a = new GameObject("a").AddComponent<Waiter>());
+        w.Rt.Step(0.016f);
+        a!.RunCoroutine(a.Wait(0.1f));
+        Assert.Equal(1, w.Rt.Routines.Count);
+        w.Frames(10);
+        Assert.Equal(1, a.fired);
+        Assert.Equal(0, w.Rt.Routines.Count);
+
+        // they end with their object like any other
+        a.RunCoroutine(a.Wait(0.1f));
+        a.gameObject.SetActive(false);
+        a.gameObject.SetActive(true);
+        w.Frames(10);
+        Assert.Equal(1, a.fired);
+
+        // a handle taken meanwhile is never the record of a reused one
+        var held = a.StartCoroutine(a.Wait(0f));
+        w.Frames(2);
+        Assert.False(held.IsRunning);
+        a.RunCoroutine(a.Wait(0.5f));
+        Assert.False(held.IsRunning);
+
+        w.Frames(40);
+        var body = new Repeat();
+        a.RunCoroutine(body);
+        w.Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            body.step = 0;
+            a.RunCoroutine(body);
+            w.Frames(2);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    sealed class Repeat : IEnumerator
+    {
+        public int step;
+        public object? Current => null;
+        public bool MoveNext() => step++ == 0;
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
     public void TransformHierarchyComposes()
     {
         using var w = new TestWorld();

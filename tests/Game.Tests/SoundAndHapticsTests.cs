@@ -32,6 +32,26 @@ public class SoundAndHapticsTests
     }
 
     [Fact]
+    public void SoundsAskedForOverAndOverAllocateNothingOnceWarm()
+    {
+        using var w = new GameWorld().LoadGame();
+        var am = AudioManager.Instance!;
+        void Burst()
+        {
+            am.PlayCanonHitAudio(new Vector3(1, 0, 2));
+            am.PlaySwordHitAudio();
+            am.PlayAudio(am.upgrade, 0.05f);
+            w.Frames(5);
+        }
+        for (int i = 0; i < 10; i++) Burst();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Burst();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(am.canonHit!.isPlaying);
+        Assert.Equal(new Vector3(1, 0, 2), am.canonHit.transform.position);
+    }
+
+    [Fact]
     public void DelayedSoundsWaitInRealTimeAndDieWithTheManager()
     {
         using var w = new GameWorld().LoadGame();

@@ -32,7 +32,7 @@ public abstract class Collider : Behaviour, ISlotted
     internal int gridLayer;
     internal int firstContact = -1;
     Rigidbody? bodyCache;
-    int bodyGeneration = -1;
+    int bodyStamp = int.MinValue;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center
@@ -65,10 +65,10 @@ public abstract class Collider : Behaviour, ISlotted
     {
         get
         {
-            int gen = world?.bodyGeneration ?? -2;
-            if (gen == bodyGeneration && gen >= 0) return bodyCache;
+            int stamp = PhysicsWorld.bodyStructure;
+            if (stamp == bodyStamp) return bodyCache;
             bodyCache = FindBody();
-            bodyGeneration = gen;
+            bodyStamp = stamp;
             return bodyCache;
         }
     }

@@ -166,13 +166,15 @@ public sealed partial class PhysicsWorld
                 var osweep = SweepOf(o);
                 // two still triggers meet from both sides: test the pair once
                 if (trig && otrig && !sweeping && osweep == Vector3.Zero && o.id < c.id) continue;
+                var rel = sweep - osweep;
+                // most candidates only share a cell: the shapes are tested before the pair is looked up
+                bool hit = rel == Vector3.Zero ? Geometry.Overlap(c.shape, o.shape) : Geometry.SweptOverlap(c.shape, rel, o.shape);
+                if (!hit) continue;
                 ulong key = KeyOf(c, o);
                 int s = pairs.Find(key);
                 // already found from the other side in this pass
                 if (s >= 0 && slots[s].seenPass == pass) continue;
-                var rel = sweep - osweep;
-                bool hit = rel == Vector3.Zero ? Geometry.Overlap(c.shape, o.shape) : Geometry.SweptOverlap(c.shape, rel, o.shape);
-                if (!hit || SameHierarchy(c, o)) continue;
+                if (SameHierarchy(c, o)) continue;
                 if (s >= 0)
                 {
                     slots[s].seenPass = pass;

@@ -20,8 +20,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     int markCounter;
     int stepIndex;
 
-    /// <summary>Bumped whenever a rigid body or collider comes or goes (cached body look-ups).</summary>
-    internal int bodyGeneration;
+    /// <summary>
+    /// Bumped whenever which body a collider moves with can change: a rigid body is added or destroyed, or an
+    /// object is moved to another parent (cached body look-ups). Switching bodies and colliders on and off
+    /// changes no attachment, so a stream of pooled projectiles leaves every other collider's look-up alone.
+    /// </summary>
+    internal static int bodyStructure;
 
     // query scratch
     readonly ColliderBuffer queryCandidates = new(256);
@@ -46,7 +50,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.world = this;
         colliders.Add(c);
         c.contactCount = 0;
-        bodyGeneration++;
+        c.attachedRigidbody?.ShapesChanged();
         Refresh(c, true);
     }
 
@@ -56,7 +60,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliders.Remove(c);
         c.shapeValid = false;
         grid.Remove(c);
-        bodyGeneration++;
+        c.attachedRigidbody?.ShapesChanged();
         EndContacts(c, false);
     }
 
@@ -64,14 +68,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (b.slot >= 0) return;
         bodies.Add(b);
-        bodyGeneration++;
     }
 
     internal void RemoveBody(Rigidbody b)
     {
         if (b.slot < 0) return;
         bodies.Remove(b);
-        bodyGeneration++;
     }
 
     internal void MarkShapeDirty(Collider c)

@@ -289,6 +289,8 @@ public sealed class Transform : Component
             localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         MarkDirty();
+        // the colliders below may now move with another body
+        PhysicsWorld.bodyStructure++;
         Runtime.CurrentOrNull?.OnParentChanged(gameObject);
     }
 
