@@ -80,7 +80,9 @@ public class PhysicsGeometryTests
         {
             var c = new Vector3(r.NextSingle() * 4 - 2, r.NextSingle() * 3 - 1.5f, r.NextSingle() * 4 - 2);
             float half = it % 4 == 0 ? 0f : 0.1f + r.NextSingle();
-            var round = Shape.Round(c - new Vector3(0, half, 0), c + new Vector3(0, half, 0), 0.1f + r.NextSingle() * 0.6f);
+            // upright as a turned figure's axis comes out: off by a rounding error or not at all
+            var axis = it % 3 == 0 ? Vector3.Normalize(new Vector3(1e-7f, 1f, -1e-7f)) : Vector3.UnitY;
+            var round = Shape.Round(c - axis * half, c + axis * half, 0.1f + r.NextSingle() * 0.6f);
             var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, r.NextSingle() * MathF.Tau);
             var box = Shape.Box(new Vector3(r.NextSingle() - 0.5f, r.NextSingle() - 0.5f, r.NextSingle() - 0.5f), yaw,
                 new Vector3(0.1f + r.NextSingle(), 0.1f + r.NextSingle(), 0.1f + r.NextSingle()));

@@ -30,6 +30,10 @@ public abstract class Collider : Behaviour, ISlotted
     internal int gx0, gz0, gx1, gz1;
     internal byte gridState;
     internal int gridLayer;
+    internal SpatialGrid.Cell[] gridCells = [];
+    internal int gridCellCount;
+    // waiting in its world's list of moved colliders
+    internal bool queued;
     internal int firstContact = -1;
     Rigidbody? bodyCache;
     int bodyStamp = int.MinValue;
@@ -91,7 +95,10 @@ public abstract class Collider : Behaviour, ISlotted
     }
 
     /// <summary>Triggers report; everything else blocks (a character controller always blocks).</summary>
-    internal virtual bool IsTriggerShape => isTrigger;
+    // a controller's shape blocks whatever its trigger flag says
+    private protected bool neverTrigger;
+
+    internal bool IsTriggerShape => isTrigger && !neverTrigger;
 
     internal int Layer => gameObject.layer;
 

@@ -25,9 +25,10 @@ internal static partial class Geometry
         // Standing capsules against boxes turned only about the vertical (the usual figure and its reach):
         // both are a flat figure times a height range, so the distance splits into its flat and
         // vertical parts.
-        if (round.p0.X == round.p1.X && round.p0.Z == round.p1.Z && MathF.Abs(box.ax.Y) < 1e-6f && MathF.Abs(box.az.Y) < 1e-6f)
+        if (MathF.Abs(round.p0.X - round.p1.X) <= 1e-5f && MathF.Abs(round.p0.Z - round.p1.Z) <= 1e-5f
+            && MathF.Abs(box.ax.Y) < 1e-6f && MathF.Abs(box.az.Y) < 1e-6f)
         {
-            var d = round.p0 - box.center;
+            var d = round.center - box.center;
             float dx = OutAbs(d.X * box.ax.X + d.Z * box.ax.Z, box.half.X);
             float dz = OutAbs(d.X * box.az.X + d.Z * box.az.Z, box.half.Z);
             float y0 = MathF.Min(round.p0.Y, round.p1.Y) - box.center.Y;

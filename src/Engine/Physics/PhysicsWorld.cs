@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.slot >= 0) return;
         c.world = this;
         colliders.Add(c);
+        c.transform.colliderCount++;
         c.contactCount = 0;
         c.attachedRigidbody?.ShapesChanged();
         Refresh(c, true);
@@ -58,6 +59,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.slot < 0) return;
         colliders.Remove(c);
+        c.transform.colliderCount--;
         c.shapeValid = false;
         grid.Remove(c);
         c.attachedRigidbody?.ShapesChanged();
@@ -112,13 +114,37 @@ public sealed partial class PhysicsWorld : EngineSystem
         grid.Update(c);
     }
 
+    // Colliders whose transform (or one above) changed since they were last brought up to date.
+    readonly List<Collider> moved = new(1024);
+
+    /// <summary>A transform that carries <paramref name="c"/>, or one above it, changed.</summary>
+    internal void Moved(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        moved.Add(c);
+    }
+
     /// <summary>Brings every moved or changed collider up to date; free when nothing moved.</summary>
     internal void Sync()
     {
         if (Transform.changeStamp == syncedStamp && !anyDirty) return;
         syncedStamp = Transform.changeStamp;
-        anyDirty = false;
-        for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i], false);
+        if (anyDirty)
+        {
+            anyDirty = false;
+            for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i], false);
+        }
+        else
+        {
+            for (int i = 0; i < moved.Count; i++)
+            {
+                var c = moved[i];
+                if (c.slot >= 0) Refresh(c, false);
+            }
+        }
+        for (int i = 0; i < moved.Count; i++) moved[i].queued = false;
+        moved.Clear();
     }
 
     internal int NextMark() => ++markCounter;

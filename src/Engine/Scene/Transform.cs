@@ -52,7 +52,12 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; MarkDirty(); }
+        set
+        {
+            if (value == localPos) return;
+            localPos = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
@@ -82,7 +87,9 @@ public sealed class Transform : Component
         }
         set
         {
-            localPos = parentRef is null ? value : parentRef.InverseTransformPoint(value);
+            var local = parentRef is null ? value : parentRef.InverseTransformPoint(value);
+            if (local == localPos) return;
+            localPos = local;
             MarkDirty();
         }
     }
@@ -97,7 +104,10 @@ public sealed class Transform : Component
         set
         {
             var v = Quaternion.Normalize(value);
-            localRot = parentRef is null ? v : Quaternion.Normalize(Quaternion.Inverse(parentRef.rotation) * v);
+            var local = parentRef is null ? v : Quaternion.Normalize(Quaternion.Inverse(parentRef.rotation) * v);
+            // held at a fixed world rotation under a parent that did not turn (bars, labels): nothing moves
+            if (local == localRot) return;
+            localRot = local;
             MarkDirty();
         }
     }
@@ -296,14 +306,27 @@ public sealed class Transform : Component
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    // Registered colliders on this object: a change tells the physics which ones to bring up to date.
+    internal int colliderCount;
+
     void MarkDirty()
     {
         version++;
         changeStamp++;
+        if (colliderCount > 0) NoteColliders();
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void NoteColliders()
+    {
+        var list = gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { slot: >= 0 } c) c.world!.Moved(c);
+        }
     }
 
     void Ensure()
