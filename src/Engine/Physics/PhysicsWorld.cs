@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.slot >= 0) return;
         c.world = this;
         colliders.Add(c);
-        c.transform.colliderCount++;
+        c.transform.CollidersChanged(1);
         c.contactCount = 0;
         c.attachedRigidbody?.ShapesChanged();
         Refresh(c, true);
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.slot < 0) return;
         colliders.Remove(c);
-        c.transform.colliderCount--;
+        c.transform.CollidersChanged(-1);
         c.shapeValid = false;
         grid.Remove(c);
         c.attachedRigidbody?.ShapesChanged();

@@ -309,6 +309,9 @@ public sealed class Transform : Component
     // Registered colliders on this object: a change tells the physics which ones to bring up to date.
     internal int colliderCount;
 
+    // the one registered collider, when there is exactly one (most objects that have any)
+    internal Collider? soleCollider;
+
     void MarkDirty()
     {
         version++;
@@ -322,10 +325,28 @@ public sealed class Transform : Component
 
     void NoteColliders()
     {
+        if (soleCollider is { } sole)
+        {
+            if (!sole.queued) sole.world!.Moved(sole);
+            return;
+        }
         var list = gameObject.components;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is Collider { slot: >= 0 } c) c.world!.Moved(c);
+        }
+    }
+
+    /// <summary>Counts a collider coming or going in the physics world.</summary>
+    internal void CollidersChanged(int change)
+    {
+        colliderCount += change;
+        soleCollider = null;
+        if (colliderCount != 1) return;
+        var list = gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { slot: >= 0 } c) soleCollider = c;
         }
     }
 

@@ -67,8 +67,8 @@ internal sealed class TransformTween : Tween
             end = relative ? start + endSetting : endSetting;
             return;
         }
-        float s = now[axis];
-        float e = endSetting[axis];
+        float s = Get(now, axis);
+        float e = Get(endSetting, axis);
         start = new Vector3(s);
         end = new Vector3(relative ? s + e : e);
     }
@@ -90,10 +90,19 @@ internal sealed class TransformTween : Tween
             Write(v);
             return true;
         }
-        var now = Read();
-        now[axis] = v.X;
-        Write(now);
+        Write(With(Read(), axis, v.X));
         return true;
+    }
+
+    // named components, not indexed ones: optimised code has been seen to write an indexed vector's wrong component
+    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    static Vector3 With(Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
+        return v;
     }
 
     internal override void Reuse()
