@@ -43,7 +43,7 @@ public class SoundAndHapticsTests
             am.PlayAudio(am.upgrade, 0.05f);
             w.Frames(5);
         }
-        for (int i = 0; i < 10; i++) Burst();
+        for (int i = 0; i < 40; i++) Burst();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) Burst();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -31,7 +31,7 @@ internal sealed class SpatialGrid
     {
         public ulong key;
         public int layers;
-        public Bucket[] buckets = new Bucket[4];
+        public Bucket[] buckets = new Bucket[8];
         public int bucketCount;
     }
 

@@ -26,7 +26,13 @@ public sealed class Transform : Component
     // Bumped on every pose change of any transform.
     internal static int changeStamp;
     Matrix4x4 world;
-    Matrix4x4 worldInverse;
+    // the inverse, made for the transforms that are asked for it (most never are)
+    sealed class Inverse
+    {
+        internal Matrix4x4 m;
+    }
+
+    Inverse? worldInverse;
     Quaternion worldRot = Quaternion.Identity;
 
     public Transform? parent
@@ -153,12 +159,13 @@ public sealed class Transform : Component
         get
         {
             Ensure();
+            var inv = worldInverse ??= new Inverse();
             if (inverseDirty)
             {
-                if (!Matrix4x4.Invert(world, out worldInverse)) worldInverse = Matrix4x4.Identity;
+                if (!Matrix4x4.Invert(world, out inv.m)) inv.m = Matrix4x4.Identity;
                 inverseDirty = false;
             }
-            return worldInverse;
+            return inv.m;
         }
     }
 
@@ -231,17 +238,21 @@ public sealed class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
             Transform? next = null;
             for (int i = 0; i < t.children.Count; i++)
             {
-                if (t.children[i].gameObject.name == part) { next = t.children[i]; break; }
+                if (part.SequenceEqual(t.children[i].gameObject.name)) { next = t.children[i]; break; }
             }
             if (next is null) return null;
             t = next;
+            if (cut < 0) return t;
+            rest = rest[(cut + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)
