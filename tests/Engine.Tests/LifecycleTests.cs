@@ -193,6 +193,27 @@ public class LifecycleTests
         Assert.Equal(90f, Quat.ToEuler(c.transform.rotation).Y, 3);
     }
 
+    [Fact]
+    public void AWorldMatrixIsScaleThenRotationThenPositionDownTheChain()
+    {
+        using var w = new TestWorld();
+        var r = new Random(5);
+        Vector3 V() => new(r.NextSingle() * 4 - 2, r.NextSingle() * 4 - 2, r.NextSingle() * 4 - 2);
+        Quaternion Q() => Quaternion.Normalize(new Quaternion(V(), r.NextSingle() - 0.5f));
+        for (int i = 0; i < 50; i++)
+        {
+            var p = new GameObject("p").transform;
+            var c = new GameObject("c").transform;
+            c.SetParent(p, false);
+            p.localPosition = V(); p.localRotation = Q(); p.localScale = V();
+            c.localPosition = V(); c.localRotation = Q(); c.localScale = V();
+            static Matrix4x4 Srt(Transform t) => Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            var expected = Srt(c) * Srt(p);
+            var got = c.localToWorldMatrix;
+            for (int k = 0; k < 16; k++) Assert.Equal(expected[k / 4, k % 4], got[k / 4, k % 4], 4);
+        }
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
