@@ -239,7 +239,7 @@ internal static class UpgradePopupContent
             HeroRow(frame.Body, 1, "Shield", Sprites.Shield, BlackSmithPopupUI.Shield, BlackSmithPopupUI.ArmorPlacement);
         sword.onClick.AddBoundListener(popup, p => p.OnDamageLevelUpPressed());
         shield.onClick.AddBoundListener(popup, p => p.OnArmorLevelUpPressed());
-        popup.tutorialHand = Pointer(RectTransform.Of(sword.gameObject), new Vector2(0f, 130f));
+        popup.tutorialHand = Pointer(RectTransform.Of(sword.transform.parent!.gameObject), RectTransform.Of(sword.gameObject).anchoredPosition + new Vector2(0f, 130f));
         PopupKit.Register(ui, BaseType.Blacksmith, popup, "Blacksmith", "Forges the hero a sharper sword and a stronger shield.");
     }
 
