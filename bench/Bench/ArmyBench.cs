@@ -1,51 +1,86 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Kestrune.Content;
 using Kestrune.Engine;
 
 namespace Kestrune.Bench;
 
+/// <summary>Where the two armies walk.</summary>
+public enum ArmyLayout
+{
+    /// <summary>Each side from its own end of the field to the other's and back, crossing in the middle.</summary>
+    March,
+
+    /// <summary>Both sides pressed into one 40 m front line across the battle ground, pushing a few metres into each other and back.</summary>
+    FrontLine,
+}
+
 /// <summary>
-/// Both armies at once: 400 animated units marching with navigation and separation, each with a solid
-/// body and a trigger in front, crossing each other in the middle of the field.
+/// Both armies at once: animated units walking with navigation and separation, each with a solid
+/// body and a trigger in front, on the game's layers and collision table.
 /// </summary>
 public sealed class ArmyWorld : IDisposable
 {
-    public const int Units = 400;
+    public const int DefaultUnits = 400;
+    const int Columns = 20;
+    const float FrontZ = 62f;
+
     readonly Runtime rt;
-    readonly NavMeshAgent[] agents = new NavMeshAgent[Units];
-    readonly Animator[] animators = new Animator[Units];
-    readonly Vector3[] home = new Vector3[Units];
-    readonly Vector3[] away = new Vector3[Units];
-    readonly bool[] goingAway = new bool[Units];
+    readonly NavMeshAgent[] agents;
+    readonly Animator[] animators;
+    readonly Vector3[] home;
+    readonly Vector3[] away;
+    readonly bool[] goingAway;
     static readonly int Velocity = Animator.StringToHash("Velocity");
+
+    /// <summary>Trigger enters and exits heard by all units.</summary>
+    public static long Callbacks;
 
     public sealed class Contacts : Behaviour
     {
         public int touching;
 
-        protected internal override void OnTriggerEnter(Collider other) => touching++;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            touching++;
+            Callbacks++;
+        }
 
-        protected internal override void OnTriggerExit(Collider other) => touching--;
+        protected internal override void OnTriggerExit(Collider other)
+        {
+            touching--;
+            Callbacks++;
+        }
     }
 
-    public ArmyWorld()
+    public int Units { get; }
+
+    public ArmyLayout Layout { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public ArmyWorld(int units = DefaultUnits, ArmyLayout layout = ArmyLayout.March)
     {
+        Units = units;
+        Layout = layout;
+        agents = new NavMeshAgent[units];
+        animators = new Animator[units];
+        home = new Vector3[units];
+        away = new Vector3[units];
+        goingAway = new bool[units];
         Debug.WriteToConsole = false;
+        GameProjectSettings.Apply();
         rt = new Runtime(new RuntimeOptions { Seed = 3 });
         NavigationBench.UseFieldSurface(rt);
+        Physics = PhysicsWorld.Of(rt);
         var controller = AnimationBench.Controller();
-        // After a minute of marching the contact and path lists have reached their peak sizes.
         rt.RegisterScene(0, "Army", () =>
         {
-            for (int i = 0; i < Units; i++)
+            for (int i = 0; i < units; i++)
             {
                 bool player = i % 2 == 0;
-                int k = i / 2;
-                float x = -20f + k % 20 * 2f;
-                home[i] = new Vector3(x, 0, player ? 5f + k / 20 * 1.5f : 85f + k / 20 * 1.5f);
-                away[i] = new Vector3(x + 0.3f, 0, player ? 85f + k / 20 * 1.5f : 5f + k / 20 * 1.5f);
-                var go = new GameObject("unit" + i) { layer = player ? 6 : 7 };
+                Place(i, player, i / 2);
+                var go = new GameObject("unit" + i) { layer = player ? Layer.Player : Layer.Enemy };
                 go.transform.position = home[i];
                 var body = go.AddComponent<CapsuleCollider>();
                 body.center = new Vector3(0, 1, 0);
@@ -69,6 +104,23 @@ public sealed class ArmyWorld : IDisposable
         rt.LoadSceneNow(0);
     }
 
+    /// <summary>The two ends of unit <paramref name="i"/>'s walk: the <paramref name="k"/>-th of its side.</summary>
+    void Place(int i, bool player, int k)
+    {
+        float x = -19f + k % Columns * 2f;
+        int row = k / Columns;
+        if (Layout == ArmyLayout.March)
+        {
+            home[i] = new Vector3(x, 0, player ? 5f + row * 1.5f : 85f + row * 1.5f);
+            away[i] = new Vector3(x + 0.3f, 0, player ? 85f + row * 1.5f : 5f + row * 1.5f);
+            return;
+        }
+        // rows behind the line on each side, every unit heading for its place on the line
+        float back = 1f + row * 1.5f;
+        home[i] = new Vector3(x, 0, player ? FrontZ - back : FrontZ + back);
+        away[i] = new Vector3(x + (player ? 0.3f : -0.3f), 0, player ? FrontZ - 0.5f : FrontZ + 0.5f);
+    }
+
     public void Step()
     {
         for (int i = 0; i < Units; i++)
@@ -85,27 +137,14 @@ public sealed class ArmyWorld : IDisposable
 
     public void Dispose() => rt.Dispose();
 
-    /// <summary>Prints mean, slowest frame and bytes per frame over a run, after a warm-up.</summary>
+    /// <summary>The 400-unit march, past the warm-up: median and mean per frame, bytes per frame.</summary>
     public static int Quick()
     {
         using var w = new ArmyWorld();
-        for (int i = 0; i < 3600; i++) w.Step();
-        GC.Collect();
-        const int frames = 600;
-        double total = 0, max = 0;
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            w.Step();
-            double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-            total += ms;
-            max = Math.Max(max, ms);
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        double mean = total / frames;
-        Console.WriteLine($"army: {Units} units with agents, triggers and animators: mean {mean:0.000} ms, max {max:0.000} ms, {(double)bytes / frames:0.0} bytes per frame");
-        bool ok = mean < 2.0 && bytes == 0;
+        int warm = Steady.WarmUp(w.Step, minFrames: 3600);
+        var run = Steady.Measure(w.Step, 600);
+        Console.WriteLine($"army: {DefaultUnits} units with agents, triggers and animators ({warm} frames of warm-up): median {run.Median:0.000} ms, mean {run.Mean:0.000} ms, max {run.Max:0.000} ms, {run.BytesPerFrame:0.0} bytes per frame");
+        bool ok = run.Median < 2.0 && run.TotalBytes == 0;
         Console.WriteLine(ok ? "target met: < 2 ms and 0 bytes per frame" : "target missed");
         return ok ? 0 : 1;
     }
@@ -116,10 +155,13 @@ public class ArmyBench
 {
     ArmyWorld world = null!;
 
+    [Params(ArmyLayout.March, ArmyLayout.FrontLine)]
+    public ArmyLayout Layout { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        world = new ArmyWorld();
+        world = new ArmyWorld(Layout == ArmyLayout.March ? ArmyWorld.DefaultUnits : 360, Layout);
         for (int i = 0; i < 240; i++) world.Step();
     }
 

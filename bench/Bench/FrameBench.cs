@@ -1,5 +1,4 @@
 using System.Collections;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kestrune.Engine;
@@ -114,41 +113,24 @@ public class FrameBench
     public void Step() => world!.Step();
 }
 
-/// <summary>Frame times and allocations over 600 frames per scenario, without the benchmark harness.</summary>
+/// <summary>Frame times and allocations over 600 frames per scenario, past the warm-up, without the benchmark harness.</summary>
 public static class QuickFrames
 {
-    const int Warmup = 120;
     const int Frames = 600;
 
     public static int Run()
     {
-        Console.WriteLine($"{"scenario",-10} {"mean ms",8} {"median",8} {"max",8} {"bytes/frame",12} {"frames allocating",18}");
+        Console.WriteLine($"{"scenario",-10} {"warm-up",8} {"mean ms",8} {"median",8} {"max",8} {"bytes/frame",12} {"frames allocating",18}");
         bool ok = true;
         foreach (var scenario in Enum.GetValues<FrameScenario>())
         {
             using var world = new FrameWorld(scenario);
-            for (int i = 0; i < Warmup; i++) world.Step();
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            var times = new double[Frames];
-            long totalBytes = 0;
-            int allocating = 0;
-            for (int i = 0; i < Frames; i++)
-            {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                world.Step();
-                long t1 = Stopwatch.GetTimestamp();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-                times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-                totalBytes += bytes;
-                if (bytes > 0) allocating++;
-            }
-            Array.Sort(times);
-            double mean = times.Average();
-            Console.WriteLine($"{scenario,-10} {mean,8:0.000} {times[Frames / 2],8:0.000} {times[^1],8:0.000} {(double)totalBytes / Frames,12:0.0} {allocating,18}");
-            if (scenario == FrameScenario.All && (mean >= 0.5 || totalBytes > 0)) ok = false;
+            int warm = Steady.WarmUp(world.Step, minFrames: 120, quietFrames: 200);
+            var run = Steady.Measure(world.Step, Frames);
+            Console.WriteLine($"{scenario,-10} {warm,8} {run.Mean,8:0.000} {run.Median,8:0.000} {run.Max,8:0.000} {run.BytesPerFrame,12:0.0} {run.Allocating,18}");
+            if (scenario == FrameScenario.All && (run.Mean >= 0.5 || run.TotalBytes > 0)) ok = false;
         }
+        Console.WriteLine("warm-up: frames stepped until nothing had been compiled for 200 frames and half a second");
         Console.WriteLine(ok ? "target met: < 0.5 ms and 0 bytes per frame with the full load" : "target missed");
         return ok ? 0 : 1;
     }

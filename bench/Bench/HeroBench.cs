@@ -106,9 +106,7 @@ public sealed class HeroWorld : IDisposable
     {
         using var w = new HeroWorld();
         w.VisitField();
-        for (int i = 0; i < 3600; i++) w.Step();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        int warm = Steady.WarmUp(w.Step, minFrames: 3600);
         const int frames = 3600;
         var times = new double[frames];
         long steadyBytes = 0, eventBytes = 0;
@@ -140,7 +138,7 @@ public sealed class HeroWorld : IDisposable
         double mean = times.Average();
         int mined = w.Mined - minedBefore;
         int events = frames - steady;
-        Console.WriteLine($"hero mining: {frames} frames, {mined} pieces mined: mean {mean:0.000} ms, median {times[frames / 2]:0.000} ms, max {times[^1]:0.000} ms");
+        Console.WriteLine($"hero mining: {frames} frames after {warm} of warm-up, {mined} pieces mined: mean {mean:0.000} ms, median {times[frames / 2]:0.000} ms, max {times[^1]:0.000} ms");
         Console.WriteLine($"  steady frames: {steady}, {(steady > 0 ? (double)steadyBytes / steady : 0):0.0} bytes per frame, {steadyAllocating} allocating");
         Console.WriteLine($"  frames with a mining event: {events}, {(events > 0 ? (double)eventBytes / events : 0):0} bytes per frame, {(mined > 0 ? (double)eventBytes / mined : 0):0} bytes per piece mined");
         bool ok = mean < 1.0 && steadyBytes == 0 && mined > 0;

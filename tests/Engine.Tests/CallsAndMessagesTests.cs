@@ -91,6 +91,61 @@ public class CallsAndMessagesTests
         Assert.True(w.Log.Has(LogType.Error, "SendMessage Nobody has no receiver!"));
     }
 
+    sealed class Relay : Behaviour
+    {
+        public void Pass(Collider c) => SendMessageUpwards("Touched", c, SendMessageOptions.RequireReceiver);
+    }
+
+    sealed class Toucher : Behaviour
+    {
+        public int touched;
+
+        public void Touched(Collider c) => touched++;
+    }
+
+    [Fact]
+    public void AMissingRequiredReceiverIsSaidOncePerSenderAndName()
+    {
+        Relay a = null!, b = null!;
+        using var w = new TestWorld(() =>
+        {
+            a = new GameObject("a").AddComponent<Relay>();
+            b = new GameObject("b").AddComponent<Relay>();
+        });
+        var c = a.gameObject.AddComponent<BoxCollider>();
+        for (int i = 0; i < 5; i++)
+        {
+            a.Pass(c);
+            b.Pass(c);
+        }
+        a.SendMessageUpwards("Other", SendMessageOptions.RequireReceiver);
+        Assert.Equal(1, w.Log.Count(LogType.Error, "SendMessage Touched has no receiver!"));
+        Assert.Equal(1, w.Log.Count(LogType.Error, "SendMessage Other has no receiver!"));
+    }
+
+    [Fact]
+    public void AMessageToAReceiverAllocatesNothing()
+    {
+        Relay relay = null!;
+        Toucher top = null!;
+        using var w = new TestWorld(() =>
+        {
+            var root = new GameObject("root");
+            top = root.AddComponent<Toucher>();
+            root.AddComponent<Ticker>();
+            var child = new GameObject("front");
+            child.transform.SetParent(root.transform);
+            relay = child.AddComponent<Relay>();
+        });
+        var c = relay.gameObject.AddComponent<BoxCollider>();
+        for (int i = 0; i < 100; i++) relay.Pass(c);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) relay.Pass(c);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1100, top.touched);
+        Assert.False(w.Log.Has(LogType.Error, ""));
+    }
+
     sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");

@@ -171,6 +171,59 @@ public class PhysicsTriggerTests
         Assert.Equal(new[] { "enter u0", "enter u1", "enter u2", "enter u3", "enter u4" }, log.entries);
     }
 
+    [Fact]
+    public void ExitsOfOneStepArriveInCreationOrderBeforeItsEnters()
+    {
+        GameObject zone = null!, late = null!;
+        var units = new List<GameObject>();
+        using var w = P.World(() =>
+        {
+            for (int i = 0; i < 4; i++) units.Add(P.Sphere("u" + i, new Vector3(i * 2 - 3, 0, 0), 0.4f));
+            zone = P.Box("zone", Vector3.Zero, new Vector3(20, 2, 20), trigger: true);
+            late = P.Sphere("late", new Vector3(40, 0, 0), 0.4f);
+        });
+        var log = P.Log(zone);
+        w.Step();
+        log.entries.Clear();
+        units[3].transform.position = new Vector3(60, 0, 0);
+        units[1].transform.position = new Vector3(-60, 0, 0);
+        late.transform.position = Vector3.Zero;
+        w.Step();
+        Assert.Equal(new[] { "exit u1", "exit u3", "enter late" }, log.entries);
+        Assert.Equal(3, w.Rt.GetSystem<PhysicsWorld>().ContactCount);
+    }
+
+    [Fact]
+    public void ManyContactsOpenAndCloseWithOneEnterAndOneExitEach()
+    {
+        // a crowd walks through a row of zones and leaves the field: every cell it used is let go
+        var crowd = new List<GameObject>();
+        var zones = new List<ContactLog>();
+        using var w = P.World(() =>
+        {
+            for (int i = 0; i < 10; i++) zones.Add(P.Log(P.Box("zone" + i, new Vector3(i * 3, 0, 0), new Vector3(2, 2, 2), trigger: true, layer: 7)));
+            for (int i = 0; i < 60; i++) crowd.Add(P.Sphere("u" + i, new Vector3(i % 30, 0, -20 - i / 30), 0.3f, layer: 6));
+        });
+        var physics = w.Rt.GetSystem<PhysicsWorld>();
+        int cellsWithZones = physics.GridCellCount;
+        for (int step = 0; step < 60; step++)
+        {
+            foreach (var u in crowd) u.transform.position += new Vector3(0, 0, 1);
+            w.Step();
+        }
+        foreach (var u in crowd) EngineObject.Destroy(u);
+        w.Step();
+        Assert.Equal(0, physics.ContactCount);
+        foreach (var z in zones)
+        {
+            int enters = z.entries.Count(e => e.StartsWith("enter", StringComparison.Ordinal));
+            Assert.True(enters >= 2, z.name + " heard " + enters + " enters");
+            Assert.Equal(enters, z.entries.Count(e => e.StartsWith("exit", StringComparison.Ordinal)));
+        }
+        // the crowd's cells are released; only the zones' remain
+        Assert.True(physics.GridCellCount <= cellsWithZones, physics.GridCellCount + " cells");
+    }
+
     sealed class DiesOnFirstHit : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other)

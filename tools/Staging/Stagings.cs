@@ -18,6 +18,7 @@ public static class Stagings
         ["tower"] = Tower,
         ["base"] = Overview,
         ["enemy"] = Enemy,
+        ["behind"] = Behind,
         ["popup"] = Popup,
         ["respawn"] = Respawn,
         ["revive"] = ReviveVideo,
@@ -82,6 +83,7 @@ public static class Stagings
             var hero = StandInHero.Create(at);
             foreach (var p in route) hero.WalkTo(p);
             floating?.SetParent(hero.transform, false);
+            if (Camera.main is Camera cam) cam.focus = hero.transform;
         };
     }
 
@@ -132,6 +134,22 @@ public static class Stagings
         all.Add(("BarrackSpearman", 20));
         Save(all.ToArray());
         Look(new Vector3(0f, 0f, 0f), 62f);
+    }
+
+    // The hero walks round the town hall to its back, the camera following: the hall fades while it hides him.
+    static void Behind()
+    {
+        Save(("Rock", 8), ("Coin", 120), ("PlayerTownHall", 20), ("AutoMiner", 30));
+        Hero(new Vector3(6f, 0f, -6f), new Vector3(6f, 0f, -10f), new Vector3(0f, 0f, -11.8f));
+        pending += () =>
+        {
+            var cam = Runtime.Current.FindByName("Main Camera");
+            if (cam is null) return;
+            cam.transform.SetParent(null, true);
+            var follow = cam.AddComponent<FollowCamera>();
+            follow.target = Camera.main?.focus;
+            follow.distance = 13f;
+        };
     }
 
     static void Enemy()

@@ -20,15 +20,42 @@ public static class GameProjectSettings
         (Layer.Disable, nameof(Layer.Disable)),
     ];
 
+    /// <summary>
+    /// The pairs of layers that touch: trigger contacts, the hero's walls and the ground under
+    /// bodies. Every other pair passes through; above all a side never touches itself, so soldiers
+    /// of one army crowding together make no contacts. Shape queries use their own masks.
+    /// </summary>
+    internal static readonly (int a, int b)[] Touching =
+    [
+        // scene pieces: walls, the upgrade pads, the volumes where the enemy half begins
+        (Layer.Default, Layer.Default),
+        (Layer.Default, Layer.Player),
+        (Layer.Default, Layer.Enemy),
+        (Layer.Default, Layer.Objects),
+        (Layer.Default, Layer.Ground),
+        // front triggers and projectiles (on the shooter's layer) against the other side
+        (Layer.Player, Layer.Enemy),
+        // the hero against rocks and plots; projectiles and soldiers against buildings
+        (Layer.Player, Layer.Objects),
+        (Layer.Enemy, Layer.Objects),
+        // bodies rest on the ground
+        (Layer.Player, Layer.Ground),
+        (Layer.Enemy, Layer.Ground),
+        (Layer.Objects, Layer.Ground),
+        // Disable (what has fallen or broken off) and the unused layers touch nothing.
+    ];
+
     /// <summary>Applies every setting, from the engine's defaults up, so applying twice changes nothing.</summary>
     public static void Apply()
     {
         LayerMask.ResetNames();
         foreach (var (layer, name) in LayerNames) LayerMask.SetLayerName(layer, name);
 
-        // What has fallen or broken off touches nothing any more.
-        Physics.ResetLayerCollisions();
-        for (int other = 0; other < LayerMask.LayerCount; other++) Physics.IgnoreLayerCollision(Layer.Disable, other);
+        for (int a = 0; a < LayerMask.LayerCount; a++)
+        {
+            for (int b = a; b < LayerMask.LayerCount; b++) Physics.IgnoreLayerCollision(a, b);
+        }
+        foreach (var (a, b) in Touching) Physics.IgnoreLayerCollision(a, b, false);
 
         // Rigid bodies rest on the ground's boxes.
         Physics.groundLayers = Layer.Mask.Ground;

@@ -29,7 +29,11 @@ public sealed partial class Runtime
 
         c.fixedAccumulator += c.delta;
         int fixedSteps = 0;
-        while (c.fixedAccumulator >= c.fixedDelta - 1e-7 && fixedSteps < 16)
+        // A slow frame catches up a few fixed steps at most, so it cannot make the next one slower
+        // still; the frame after a scene load makes one.
+        int cap = c.afterLoad ? 1 : c.maxFixedSteps;
+        c.afterLoad = false;
+        while (c.fixedAccumulator >= c.fixedDelta - 1e-7 && fixedSteps < cap)
         {
             c.fixedAccumulator -= c.fixedDelta;
             c.fixedTime += c.fixedDelta;
@@ -47,7 +51,8 @@ public sealed partial class Runtime
             }
             RunPendingStarts();
         }
-        if (fixedSteps == 16) c.fixedAccumulator = 0;
+        // what could not be caught up is dropped, keeping the phase of the steps
+        if (fixedSteps == cap && c.fixedAccumulator >= c.fixedDelta - 1e-7) c.fixedAccumulator %= c.fixedDelta;
 
         CallSystems(Hook.Early, c.delta);
         RunPendingStarts();

@@ -165,11 +165,11 @@ public sealed partial class Runtime
             _ => throw new ArgumentException("only objects and components can be copied", nameof(original)),
         };
         GameObject copy;
-        Dictionary<EngineObject, EngineObject> map;
+        EngineObject originalCopy;
         deferDepth++;
         try
         {
-            (copy, map) = Cloner.CloneHierarchy(sourceRoot);
+            copy = Cloner.CloneHierarchy(sourceRoot, original, out originalCopy);
             if (original is GameObject) copy.name = sourceRoot.name + "(Clone)";
             var ct = copy.transform;
             if (parent is not null) ct.SetParent(parent, worldPositionStays && position is null);
@@ -181,6 +181,6 @@ public sealed partial class Runtime
             deferDepth--;
         }
         FlushDeferred();
-        return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
+        return (T)originalCopy;
     }
 }

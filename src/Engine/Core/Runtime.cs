@@ -18,6 +18,9 @@ public sealed partial class Runtime : IDisposable
     public static Runtime? CurrentOrNull => current;
 
     readonly Dictionary<int, (string name, SceneBuilder build)> scenes = new();
+
+    /// <summary>The (sending type, name) pairs of required messages that found no receiver, said once each.</summary>
+    internal readonly HashSet<(Type, string)> missingReceivers = new();
     int? pendingLoad;
 
     public Clock Clock { get; } = new();
@@ -87,6 +90,8 @@ public sealed partial class Runtime : IDisposable
         }
         scene.isLoaded = true;
         Clock.levelLoadTime = Clock.time;
+        // the next frame's length is mostly this load's: it does not catch up in fixed steps
+        Clock.afterLoad = true;
         FlushDeferred();
         SceneManager.RaiseLoaded(scene);
     }

@@ -121,7 +121,7 @@ public sealed class CharacterController : Collider
                 flags |= CollisionFlags.Below;
             }
             var grow = new Vector3(r);
-            w.GatherBox(Vector3.Min(a, b) - grow, Vector3.Max(a, b) + grow, cand);
+            w.GatherBox(Vector3.Min(a, b) - grow, Vector3.Max(a, b) + grow, cand, (int)row);
             bool pushed = false;
             for (int i = 0; i < cand.Count; i++)
             {

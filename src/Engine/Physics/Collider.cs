@@ -29,6 +29,8 @@ public abstract class Collider : Behaviour, ISlotted
     internal int contactCount;
     internal int gx0, gz0, gx1, gz1;
     internal byte gridState;
+    internal int gridLayer;
+    internal int firstContact = -1;
     Rigidbody? bodyCache;
     int bodyGeneration = -1;
 

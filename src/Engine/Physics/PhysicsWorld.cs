@@ -7,11 +7,14 @@ namespace Kestrune.Engine;
 /// The runtime's physics: the enabled colliders in a spatial grid, rigid bodies stepped at the
 /// fixed rate, trigger contacts found each fixed step and the shape queries.
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem
 {
     readonly SlotList<Collider> colliders = new(1024);
     readonly SlotList<Rigidbody> bodies = new(256);
     readonly SpatialGrid grid = new();
+
+    /// <summary>Cells of the broad phase that hold something.</summary>
+    internal int GridCellCount => grid.CellCount;
     int syncedStamp = int.MinValue;
     bool anyDirty;
     int markCounter;
@@ -20,35 +23,11 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Bumped whenever a rigid body or collider comes or goes (cached body look-ups).</summary>
     internal int bodyGeneration;
 
-    // trigger contacts, sorted by key
-    List<Contact> contacts = new(1024);
-    List<Contact> merged = new(1024);
-    readonly List<Contact> found = new(1024);
-    readonly List<ulong> fresh = new(256);
-    readonly List<TriggerEvent> events = new(256);
-    int eventHead;
-    bool delivering;
-    readonly List<Collider> passCandidates = new(256);
-
     // query scratch
-    readonly List<Collider> queryCandidates = new(256);
+    readonly ColliderBuffer queryCandidates = new(256);
     readonly List<Collider> queryColliders = new(256);
     readonly List<RaycastHit> queryHits = new(256);
-    internal readonly List<Collider> moveCandidates = new(64);
-
-    struct Contact
-    {
-        public ulong key;
-        public Collider a, b;
-        public bool announced;
-    }
-
-    struct TriggerEvent
-    {
-        public ulong key;
-        public Collider a, b;
-        public bool enter;
-    }
+    internal readonly ColliderBuffer moveCandidates = new(64);
 
     public static PhysicsWorld Of(Runtime runtime) => runtime.GetSystem<PhysicsWorld>();
 
@@ -56,9 +35,6 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Enabled colliders on active objects.</summary>
     public int ColliderCount => colliders.Count;
-
-    /// <summary>Trigger contacts currently open.</summary>
-    public int ContactCount => contacts.Count;
 
     internal int StepIndex => stepIndex;
 
@@ -105,7 +81,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void LayerChanged(Collider c)
     {
-        if (c.slot >= 0) EndContacts(c, true);
+        if (c.slot < 0) return;
+        if (c.shapeValid) grid.Update(c);
+        EndContacts(c, true);
     }
 
     /// <summary>Rebuilds a collider's world shape when its transform or data changed (or always when forced).</summary>
@@ -143,10 +121,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal int NextMark() => ++markCounter;
 
-    internal void GatherBox(Vector3 min, Vector3 max, List<Collider> into)
+    /// <summary>The colliders of <paramref name="layerMask"/> whose cells meet the box.</summary>
+    internal void GatherBox(Vector3 min, Vector3 max, ColliderBuffer into, int layerMask = ~0)
     {
         into.Clear();
-        grid.Gather(min, max, NextMark(), into);
+        grid.Gather(min, max, NextMark(), into, layerMask);
     }
 
     // ---------------- the fixed step ----------------
@@ -165,28 +144,7 @@ public sealed class PhysicsWorld : EngineSystem
         Flush();
     }
 
-    protected internal override void SceneUnloading()
-    {
-        // Contacts with objects of the old scene end silently; the scene is going away.
-        int w = 0;
-        for (int i = 0; i < contacts.Count; i++)
-        {
-            var k = contacts[i];
-            if (Kept(k.a) && Kept(k.b))
-            {
-                contacts[w++] = k;
-                continue;
-            }
-            k.a.contactCount--;
-            k.b.contactCount--;
-        }
-        contacts.RemoveRange(w, contacts.Count - w);
-        if (!delivering)
-        {
-            events.Clear();
-            eventHead = 0;
-        }
-    }
+    protected internal override void SceneUnloading() => DropUnkeptContacts();
 
     static bool Kept(Collider c) => c.transform.root.gameObject.keptAcrossLoads;
 
@@ -195,188 +153,6 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var b = c.attachedRigidbody;
         return b is not null && b.sweepStep == stepIndex ? b.stepDelta : Vector3.Zero;
-    }
-
-    static ulong KeyOf(Collider a, Collider b) =>
-        a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
-
-    static bool SameHierarchy(Collider a, Collider b)
-    {
-        var ta = a.transform;
-        var tb = b.transform;
-        return ta.IsChildOf(tb) || tb.IsChildOf(ta);
-    }
-
-    void FindContacts()
-    {
-        found.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (!c.shapeValid) continue;
-            bool trig = c.IsTriggerShape;
-            var sweep = SweepOf(c);
-            bool sweeping = sweep != Vector3.Zero;
-            if (!trig && !sweeping) continue;
-            var min = c.shape.min;
-            var max = c.shape.max;
-            if (sweeping)
-            {
-                min = Vector3.Min(min, min - sweep);
-                max = Vector3.Max(max, max - sweep);
-            }
-            passCandidates.Clear();
-            grid.Gather(min, max, NextMark(), passCandidates);
-            uint row = Physics.CollisionRow(c.Layer);
-            for (int j = 0; j < passCandidates.Count; j++)
-            {
-                var o = passCandidates[j];
-                if (ReferenceEquals(o, c) || !o.shapeValid) continue;
-                bool otrig = o.IsTriggerShape;
-                if (!trig && !otrig) continue;
-                if ((row & (1u << o.Layer)) == 0) continue;
-                var osweep = SweepOf(o);
-                // two still triggers meet from both sides: test the pair once
-                if (trig && otrig && !sweeping && osweep == Vector3.Zero && o.id < c.id) continue;
-                var rel = sweep - osweep;
-                bool hit = rel == Vector3.Zero ? Geometry.Overlap(c.shape, o.shape) : Geometry.SweptOverlap(c.shape, rel, o.shape);
-                if (!hit || SameHierarchy(c, o)) continue;
-                var lo = c.id < o.id ? c : o;
-                var hi = c.id < o.id ? o : c;
-                found.Add(new Contact { key = KeyOf(c, o), a = lo, b = hi });
-            }
-        }
-        var span = CollectionsMarshal.AsSpan(found);
-        span.Sort(ContactOrder);
-        // merge the sorted lists: gone contacts exit, new ones enter
-        merged.Clear();
-        fresh.Clear();
-        int ci = 0, fi = 0;
-        ulong lastKey = ulong.MaxValue;
-        while (ci < contacts.Count || fi < found.Count)
-        {
-            if (fi < found.Count && found[fi].key == lastKey)
-            {
-                fi++;
-                continue;
-            }
-            if (fi == found.Count || (ci < contacts.Count && contacts[ci].key < found[fi].key))
-            {
-                var k = contacts[ci++];
-                k.a.contactCount--;
-                k.b.contactCount--;
-                if (k.announced) events.Add(new TriggerEvent { key = k.key, a = k.a, b = k.b, enter = false });
-            }
-            else if (ci == contacts.Count || found[fi].key < contacts[ci].key)
-            {
-                var k = found[fi++];
-                lastKey = k.key;
-                k.a.contactCount++;
-                k.b.contactCount++;
-                merged.Add(k);
-                fresh.Add(k.key);
-            }
-            else
-            {
-                lastKey = found[fi].key;
-                merged.Add(contacts[ci++]);
-                fi++;
-            }
-        }
-        (contacts, merged) = (merged, contacts);
-        for (int i = 0; i < fresh.Count; i++)
-        {
-            int at = IndexOfContact(fresh[i]);
-            var k = contacts[at];
-            events.Add(new TriggerEvent { key = k.key, a = k.a, b = k.b, enter = true });
-        }
-    }
-
-    // Cached delegates: sorting through an IComparer would allocate a delegate on every sort.
-    static readonly Comparison<Contact> ContactOrder = static (x, y) => x.key.CompareTo(y.key);
-
-    int IndexOfContact(ulong key)
-    {
-        int lo = 0, hi = contacts.Count - 1;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) >> 1;
-            ulong k = contacts[mid].key;
-            if (k == key) return mid;
-            if (k < key) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        return -1;
-    }
-
-    /// <summary>Ends the contacts of a collider (all of them, or those whose layers no longer meet), with exits.</summary>
-    void EndContacts(Collider c, bool onlyLayerMismatch)
-    {
-        if (c.contactCount <= 0) return;
-        int w = 0;
-        for (int i = 0; i < contacts.Count; i++)
-        {
-            var k = contacts[i];
-            bool involved = ReferenceEquals(k.a, c) || ReferenceEquals(k.b, c);
-            if (involved && (!onlyLayerMismatch || !Physics.LayersCollide(k.a.Layer, k.b.Layer)))
-            {
-                k.a.contactCount--;
-                k.b.contactCount--;
-                if (k.announced) events.Add(new TriggerEvent { key = k.key, a = k.a, b = k.b, enter = false });
-                continue;
-            }
-            contacts[w++] = k;
-        }
-        contacts.RemoveRange(w, contacts.Count - w);
-        Flush();
-    }
-
-    /// <summary>Delivers the queued enters and exits; events raised by the callbacks join the queue.</summary>
-    void Flush()
-    {
-        if (delivering) return;
-        delivering = true;
-        try
-        {
-            while (eventHead < events.Count)
-            {
-                var e = events[eventHead++];
-                if (e.enter)
-                {
-                    int at = IndexOfContact(e.key);
-                    if (at < 0) continue;
-                    var span = CollectionsMarshal.AsSpan(contacts);
-                    if (span[at].announced) continue;
-                    span[at].announced = true;
-                }
-                Send(e.a.gameObject, e.b, e.enter);
-                Send(e.b.gameObject, e.a, e.enter);
-            }
-        }
-        finally
-        {
-            events.Clear();
-            eventHead = 0;
-            delivering = false;
-        }
-    }
-
-    static void Send(GameObject go, Collider other, bool enter)
-    {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour b || b.IsDestroyed) continue;
-            try
-            {
-                if (enter) b.OnTriggerEnter(other);
-                else b.OnTriggerExit(other);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex, b);
-            }
-        }
     }
 
     // ---------------- queries ----------------
@@ -397,7 +173,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         Sync();
         queryColliders.Clear();
-        GatherBox(q.min, q.max, queryCandidates);
+        GatherBox(q.min, q.max, queryCandidates, mask);
         for (int i = 0; i < queryCandidates.Count; i++)
         {
             var c = queryCandidates[i];
@@ -435,7 +211,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         Sync();
         queryHits.Clear();
-        GatherAlong(start, dir, maxDist, queryCandidates);
+        GatherAlong(start, dir, maxDist, queryCandidates, mask);
         Vector3 origin = start.center;
         for (int i = 0; i < queryCandidates.Count; i++)
         {
@@ -460,7 +236,7 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Candidates along a cast: chunks of about a cell along the way, limited to the occupied part of the grid.</summary>
-    void GatherAlong(in Shape start, Vector3 dir, float maxDist, List<Collider> into)
+    void GatherAlong(in Shape start, Vector3 dir, float maxDist, ColliderBuffer into, int mask)
     {
         into.Clear();
         int mark = NextMark();
@@ -478,10 +254,10 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 var a = o + dir * (t0 + step * k);
                 var b = o + dir * (t0 + step * (k + 1));
-                grid.GatherCells(Vector3.Min(a, b) - half, Vector3.Max(a, b) + half, mark, into);
+                grid.GatherCells(Vector3.Min(a, b) - half, Vector3.Max(a, b) + half, mark, into, mask);
             }
         }
-        grid.GatherOversized(mark, into);
+        grid.GatherOversized(mark, into, mask);
     }
 
     internal bool CastFirst(CastKind kind, in Shape start, Vector3 dir, float maxDist, int mask, QueryTriggerInteraction qti, out RaycastHit hit)
@@ -519,8 +295,8 @@ public sealed class PhysicsWorld : EngineSystem
         float best = 0f;
         int ground = Physics.groundLayers;
         if (ground == 0) return best;
-        GatherBox(at, at, moveCandidates);
         uint row = Physics.CollisionRow(layer);
+        GatherBox(at, at, moveCandidates, ground & (int)row);
         for (int i = 0; i < moveCandidates.Count; i++)
         {
             var c = moveCandidates[i];

@@ -192,4 +192,10 @@ internal static class MethodCache
     }
 }
 
-internal sealed record MessageTarget(Action<Behaviour>? NoArg, Action<Behaviour, object?>? OneArg, Type? ArgType);
+internal sealed record MessageTarget(Action<Behaviour>? NoArg, Action<Behaviour, object?>? OneArg, Type? ArgType)
+{
+    public readonly bool ArgIsValueType = ArgType?.IsValueType ?? false;
+
+    /// <summary>Whether a value can be passed to the one-argument form.</summary>
+    public bool Accepts(object value) => value.GetType() == ArgType || ArgType!.IsInstanceOfType(value);
+}

@@ -19,6 +19,7 @@ public abstract class Behaviour : Component
     internal LifecycleMask mask;
     internal List<Routine>? routines;
     internal List<Invocation>? invocations;
+    internal TypeMessages? messageTable;
 
     public bool enabled
     {

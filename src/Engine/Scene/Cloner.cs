@@ -1,22 +1,46 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Kestrune.Engine;
 
-/// <summary>Deep copies of object hierarchies with their components' editor data.</summary>
+/// <summary>
+/// Deep copies of object hierarchies with their components' editor data. Each component type's
+/// fields are copied by a method made for it once, so a copy reads and writes them directly.
+/// </summary>
 internal static class Cloner
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     static readonly Dictionary<Type, FieldInfo[]> Plans = new();
-    static readonly Dictionary<Type, Func<object>> Factories = new();
+    static readonly ConcurrentDictionary<Type, Func<object>> Factories = new();
+    static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> Copiers = new();
 
-    internal static (GameObject copy, Dictionary<EngineObject, EngineObject> map) CloneHierarchy(GameObject src)
+    // the scratch of the copy being made on this thread (a copy made inside a copy gets its own)
+    [ThreadStatic] static Dictionary<EngineObject, EngineObject>? spareMap;
+    [ThreadStatic] static List<(Component from, Component to)>? sparePairs;
+
+    /// <summary>Copies <paramref name="src"/> and its children; <paramref name="originalCopy"/> is the copy of <paramref name="original"/>, an object of the hierarchy.</summary>
+    internal static GameObject CloneHierarchy(GameObject src, EngineObject original, out EngineObject originalCopy)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component from, Component to)>();
-        var copy = CopyObject(src, null, map, pairs);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        return (copy, map);
+        var map = spareMap ?? new Dictionary<EngineObject, EngineObject>(64, ReferenceEqualityComparer.Instance);
+        var pairs = sparePairs ?? new List<(Component, Component)>(32);
+        spareMap = null;
+        sparePairs = null;
+        try
+        {
+            var copy = CopyObject(src, null, map, pairs);
+            foreach (var (from, to) in pairs) CopierOf(from.GetType())(from, to, map);
+            originalCopy = map[original];
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            spareMap = map;
+            sparePairs = pairs;
+        }
     }
 
     static GameObject CopyObject(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
@@ -52,21 +76,37 @@ internal static class Cloner
         return go;
     }
 
-    static object Create(Type t)
+    static object Create(Type t) => Factories.GetOrAdd(t, static t =>
     {
-        Func<object>? f;
-        lock (Factories)
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException(t.Name + " needs a parameterless constructor to be copied");
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    })();
+
+    static readonly MethodInfo CopyValueMethod = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>The copier of a type's fields: values and text as they are, objects of the hierarchy mapped to their copies, lists and arrays copied deep.</summary>
+    static Action<object, object, Dictionary<EngineObject, EngineObject>> CopierOf(Type t) => Copiers.GetOrAdd(t, static t =>
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var src = Expression.Variable(t, "src");
+        var dst = Expression.Variable(t, "dst");
+        var body = new List<Expression>
         {
-            if (!Factories.TryGetValue(t, out f))
-            {
-                var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new InvalidOperationException(t.Name + " needs a parameterless constructor to be copied");
-                f = () => ctor.Invoke(null);
-                Factories[t] = f;
-            }
+            Expression.Assign(src, Expression.Convert(from, t)),
+            Expression.Assign(dst, Expression.Convert(to, t)),
+        };
+        foreach (var f in PlanOf(t))
+        {
+            Expression read = Expression.Field(src, f);
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                read = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(read, typeof(object)), map, Expression.Constant(0)), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(dst, f), read));
         }
-        return f();
-    }
+        return Expression.Lambda<Action<object, object, Dictionary<EngineObject, EngineObject>>>(Expression.Block([src, dst], body), from, to, map).Compile();
+    });
 
     static FieldInfo[] PlanOf(Type t)
     {
@@ -89,14 +129,6 @@ internal static class Cloner
             plan = list.ToArray();
             Plans[t] = plan;
             return plan;
-        }
-    }
-
-    static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
-    {
-        foreach (var f in PlanOf(from.GetType()))
-        {
-            f.SetValue(to, CopyValue(f.GetValue(from), map, 0));
         }
     }
 
@@ -130,7 +162,7 @@ internal static class Cloner
         if (t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(Type.EmptyTypes) is not null && !typeof(Delegate).IsAssignableFrom(t))
         {
             var n = Create(t);
-            CopyFields(v, n, map);
+            CopierOf(t)(v, n, map);
             return n;
         }
         return v;

@@ -32,13 +32,13 @@ public abstract class Component : EngineObject
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
 
     public void SendMessageUpwards(string methodName, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        gameObject.SendMessageUpwards(methodName, options);
+        Messages.Send(gameObject, methodName, null, false, true, options, GetType());
 
     public void SendMessageUpwards(string methodName, object? value, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        gameObject.SendMessageUpwards(methodName, value, options);
+        Messages.Send(gameObject, methodName, value, true, true, options, GetType());
 
     public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
-        gameObject.SendMessage(methodName, value, options);
+        Messages.Send(gameObject, methodName, value, true, false, options, GetType());
 
     /// <summary>Engine hook: the owner's layer changed.</summary>
     internal virtual void OnLayerChanged() { }

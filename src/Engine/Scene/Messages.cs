@@ -1,10 +1,16 @@
+using System.Collections.Concurrent;
+
 namespace Kestrune.Engine;
 
-/// <summary>Named messages to the components of an object (and its ancestors).</summary>
+/// <summary>
+/// Named messages to the components of an object (and its ancestors). A name is looked up once per
+/// component type; after that a message costs a walk over the components and the calls themselves.
+/// </summary>
 internal static class Messages
 {
-    internal static void Send(GameObject go, string method, object? value, bool hasValue, bool upwards, SendMessageOptions options)
+    internal static void Send(GameObject go, string method, object? value, bool hasValue, bool upwards, SendMessageOptions options, Type? sender = null)
     {
+        int id = MessageNames.Id(method);
         bool received = false;
         for (var t = go.transform; t is not null; t = upwards ? t.parent : null)
         {
@@ -15,11 +21,11 @@ internal static class Messages
                 for (int i = 0; i < list.Count; i++)
                 {
                     if (list[i] is not Behaviour b || b.IsDestroyed) continue;
-                    var target = MethodCache.GetMessageTarget(b.GetType(), method);
+                    var target = (b.messageTable ??= TypeMessages.Of(b.GetType())).Get(id, method);
                     if (target is null) continue;
                     try
                     {
-                        if (hasValue && target.OneArg is not null && (value is null ? !target.ArgType!.IsValueType : target.ArgType!.IsInstanceOfType(value)))
+                        if (hasValue && target.OneArg is not null && (value is null ? !target.ArgIsValueType : target.Accepts(value)))
                         {
                             target.OneArg(b, value);
                             received = true;
@@ -29,7 +35,7 @@ internal static class Messages
                             target.NoArg(b);
                             received = true;
                         }
-                        else if (!hasValue && target.OneArg is not null && !target.ArgType!.IsValueType)
+                        else if (!hasValue && target.OneArg is not null && !target.ArgIsValueType)
                         {
                             target.OneArg(b, null);
                             received = true;
@@ -44,9 +50,77 @@ internal static class Messages
             }
             if (!upwards) break;
         }
-        if (!received && options == SendMessageOptions.RequireReceiver)
+        if (!received && options == SendMessageOptions.RequireReceiver) NoReceiver(go, method, sender ?? typeof(GameObject));
+    }
+
+    /// <summary>Reports a missing receiver once per sending type and name in each runtime.</summary>
+    static void NoReceiver(GameObject go, string method, Type sender)
+    {
+        var rt = Runtime.CurrentOrNull;
+        if (rt is not null && !rt.missingReceivers.Add((sender, method))) return;
+        Debug.LogError("SendMessage " + method + " has no receiver! (sent by " + sender.Name + " on '" + go.name + "'; said once)", go);
+    }
+}
+
+/// <summary>Small numbers for message names, so a type's targets sit in an array.</summary>
+internal static class MessageNames
+{
+    static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
+    static int next;
+
+    // the names seen last, by reference: the game's names are literals
+    static (string name, int id)[] recent = [];
+
+    public static int Id(string name)
+    {
+        var r = recent;
+        for (int i = 0; i < r.Length; i++)
         {
-            Debug.LogError("SendMessage " + method + " has no receiver!", go);
+            if (ReferenceEquals(r[i].name, name)) return r[i].id;
+        }
+        int id = Ids.GetOrAdd(name, static _ => Interlocked.Increment(ref next) - 1);
+        if (r.Length < 32)
+        {
+            var grown = new (string, int)[r.Length + 1];
+            Array.Copy(r, grown, r.Length);
+            grown[^1] = (name, id);
+            recent = grown;
+        }
+        return id;
+    }
+}
+
+/// <summary>The message targets of one component type, by name id.</summary>
+internal sealed class TypeMessages
+{
+    static readonly ConcurrentDictionary<Type, TypeMessages> All = new();
+    static readonly MessageTarget Unknown = new(null, null, null);
+
+    readonly Type type;
+    MessageTarget?[] byId = [];
+
+    TypeMessages(Type type) => this.type = type;
+
+    public static TypeMessages Of(Type type) => All.GetOrAdd(type, static t => new TypeMessages(t));
+
+    /// <summary>The target of the name, or null when the type has no such method.</summary>
+    public MessageTarget? Get(int id, string name)
+    {
+        var a = byId;
+        if (id < a.Length)
+        {
+            var known = a[id];
+            if (known is not null) return ReferenceEquals(known, Unknown) ? null : known;
+        }
+        lock (this)
+        {
+            var target = MethodCache.GetMessageTarget(type, name);
+            var grown = byId;
+            if (id >= grown.Length) Array.Resize(ref grown, Math.Max(id + 1, grown.Length * 2));
+            else grown = (MessageTarget?[])grown.Clone();
+            grown[id] = target ?? Unknown;
+            byId = grown;
+            return target;
         }
     }
 }

@@ -48,11 +48,20 @@ public sealed class Clock
     internal float maxDelta = 1f / 3f;
     internal int frame;
     internal bool inFixed;
+    internal int maxFixedSteps = 5;
+    internal bool afterLoad;
 
     public float FixedDelta
     {
         get => fixedDelta;
         set => fixedDelta = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    /// <summary>Fixed steps one frame may run at most (0.1 s of them at the default step); the rest of a slow frame is dropped.</summary>
+    public int MaxFixedStepsPerFrame
+    {
+        get => maxFixedSteps;
+        set => maxFixedSteps = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
     public float MaxDelta
