@@ -192,7 +192,7 @@ public static class Stagings
 
     static void TownHallPopup()
     {
-        Standing(("Rock", 640), ("Coin", 90), ("PlayerTownHallLevel", 2));
+        Standing(("Rock", 1240), ("Coin", 90), ("PlayerTownHallLevel", 2));
         OnZone(BaseType.PlayerTownHall);
     }
 
