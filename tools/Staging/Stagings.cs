@@ -23,6 +23,9 @@ public static class Stagings
         ["respawn"] = Respawn,
         ["revive"] = ReviveVideo,
         ["novideo"] = NoVideo,
+        ["army"] = ArmyInFormation,
+        ["battle"] = Battle,
+        ["ranks"] = Ranks,
         ["townhall-popup"] = TownHallPopup,
         ["tower-popup"] = TowerPopup,
         ["mine-popup"] = MinePopup,
@@ -264,6 +267,52 @@ public static class Stagings
     {
         Respawn();
         At(1.4f, () => EngineObject.FindObjectOfType<UIManager>()?.Revive());
+    }
+
+    // Every barrack standing with six soldiers (two of them elite) and a level at which the enemy fields
+    // every kind; the soldiers come out quickly, so both armies stand in formation within seconds.
+    static void Armies()
+    {
+        var all = new List<(string, int)> { ("LevelNo", 12), ("PlayerTownHall", 200), ("AttackStart", 1) };
+        foreach (var t in AIManager.BaseToNPC.Keys) all.Add((t.ToString(), 500));
+        foreach (var k in Enum.GetValues<NPCType>())
+        {
+            all.Add((k + "_Count", 4));
+            all.Add((k + "_Count_Elite", 2));
+        }
+        Save(all.ToArray());
+        pending += () =>
+        {
+            var director = AIManager.Instance;
+            if (director is null) return;
+            foreach (var e in director.npcSpawnDataList) e.spawnTime = 0.25f;
+            foreach (var e in director.enemySpawnDataList) e.spawnTime = 0.25f;
+        };
+    }
+
+    // Both armies in their defence lines, seen across the middle of the field.
+    static void ArmyInFormation()
+    {
+        Armies();
+        Look(new Vector3(0f, 0f, 58f), 58f);
+    }
+
+    // The player's ranks at the hero's camera distance: every kind and its elite side by side.
+    static void Ranks()
+    {
+        Armies();
+        Look(new Vector3(0f, 1f, 31f), 15f);
+    }
+
+    // The armies sent at each other once they stand: a melee in the middle, arrows, bolts and fire.
+    static void Battle()
+    {
+        Armies();
+        Look(new Vector3(0f, 0f, 60f), 34f);
+        At(12f, () =>
+        {
+            if (AIManager.Instance is AIManager director) Skirmish.Start(director);
+        });
     }
 
     /// <summary>Runs the staging's timed events by game time since the scene loaded.</summary>

@@ -31,12 +31,13 @@ public static class GameContent
         GameProjectSettings.Apply();
         var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
         var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
+        var soldiers = SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         var ads = AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
         var prices = PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
         Resources.Add(ads.Settings);
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, ads, prices, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, ads, prices, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
@@ -45,6 +46,7 @@ public static class GameContent
     {
         LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
         BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
+        SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
         PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
     }
