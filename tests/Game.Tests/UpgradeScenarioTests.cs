@@ -109,22 +109,41 @@ public class UpgradeScenarioTests
     }
 
     [Fact]
-    public void ABarrackSellsOneMoreSoldierForItsPriceAndTheCountIsKeptAfterARestart()
+    public void ABarrackSellsASoldierForItsPriceAndAnEliteForAVideoTheSpawnerMakesBothAndTheCountsAreKept()
     {
-        using var w = UpgradePopups.Game(("PlayerTownHall", 20), ("BarrackSwordsman", 50), ("Swordsman_Count", 1), ("Coin", 100), ("AttackStart", 1));
+        var sdk = new ScriptedAdMediation();
+        using var w = UpgradePopups.Game(sdk, ("PlayerTownHall", 20), ("BarrackSwordsman", 50), ("Swordsman_Count", 1), ("Coin", 100), ("AttackStart", 1));
+        w.VideoReady(sdk);
+        var ours = AIManager.Instance!.npcSpawnDataList.Single(e => e.npcType == NPCType.Swordsman);
         var hero = w.Find<PlayerController>().transform;
         var stick = new StickDriver(w.Rt);
         Walk(w, stick, hero, new Vector3(6f, 0f, 6.5f), new Vector3(10.5f, 0f, 6.5f));
         var barrack = Popup<BarrackPopupUI>(BaseType.BarrackSwordsman);
         StepOn(w, stick, hero, BaseType.BarrackSwordsman, barrack);
+        Assert.True(w.Until(() => ours.list.Count == 1, 5f), "the owned swordsman did not come out");
         Assert.Equal(("15", "1", "Total Number: 1"), (barrack.priceText!.text, barrack.plusCoin!.text, barrack.counterText!.text));
+
         w.Tap(barrack.Named("BuyCoin", "Buy"));
         Assert.Equal((85, 2), (PPController.GetItem(PPKeys.Coin), PPController.GetSoldierCount(NPCType.Swordsman)));
         Assert.Equal("Total Number: 2", barrack.counterText.text);
+        // The barrack turns out one more within its interval.
+        Assert.True(w.Until(() => ours.list.Count == 2, AIManager.SpawnTimes[BaseType.BarrackSwordsman] + 0.5f), "the bought swordsman did not come out");
+        Assert.DoesNotContain("Elite", ours.list[1].name, StringComparison.Ordinal);
 
+        w.Tap(barrack.Named("BuyAd", "Video"));
+        Watch(w, sdk, toTheEnd: true);
+        Assert.Equal((85, 1), (PPController.GetItem(PPKeys.Coin), PPController.GetEliteSoldierCount(NPCType.Swordsman)));
+        Assert.Equal("Total Number: 3", barrack.counterText.text);
+        Assert.True(w.Until(() => ours.list.Count == 3, AIManager.SpawnTimes[BaseType.BarrackSwordsman] + 0.5f), "the elite did not come out");
+        Assert.Contains("Elite", ours.list[2].name, StringComparison.Ordinal);
+
+        // After a restart the barrack turns out all three again, the elite first.
         w.Rt.LoadSceneNow(GameContent.RestartSceneIndex);
         w.Frames(2);
-        Assert.Equal((85, 2), (PPController.GetItem(PPKeys.Coin), PPController.GetSoldierCount(NPCType.Swordsman)));
+        Assert.Equal((85, 2, 1), (PPController.GetItem(PPKeys.Coin), PPController.GetSoldierCount(NPCType.Swordsman), PPController.GetEliteSoldierCount(NPCType.Swordsman)));
+        var again = AIManager.Instance!.npcSpawnDataList.Single(e => e.npcType == NPCType.Swordsman);
+        Assert.True(w.Until(() => again.list.Count == 3, 12f), "the kept soldiers did not come out");
+        Assert.Contains("Elite", again.list[0].name, StringComparison.Ordinal);
     }
 
     [Fact]
