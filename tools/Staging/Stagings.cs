@@ -26,6 +26,14 @@ public static class Stagings
         ["army"] = ArmyInFormation,
         ["battle"] = Battle,
         ["ranks"] = Ranks,
+        ["townhall-popup"] = TownHallPopup,
+        ["tower-popup"] = TowerPopup,
+        ["mine-popup"] = MinePopup,
+        ["market-popup"] = MarketPopup,
+        ["barrack-popup"] = BarrackPopup,
+        ["barrack-max-popup"] = BarrackMaxPopup,
+        ["blacksmith-popup"] = BlacksmithPopup,
+        ["hospital-popup"] = HospitalPopup,
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -160,6 +168,82 @@ public static class Stagings
         pending += () => SamplePopup.Build(EngineObject.FindObjectOfType<UIManager>()!, BaseType.PlayerTownHall);
         Hero(new Vector3(-4.5f, 0f, -22f), new Vector3(0f, 0f, -20.2f));
         Look(new Vector3(0f, 1f, -18f), 18f);
+    }
+
+    // Every building of the base standing, and the save's own entries on top.
+    static void Standing(params (string key, int value)[] entries)
+    {
+        var all = new List<(string, int)>();
+        foreach (var t in new[] { "PlayerTownHall", "AutoMiner", "Marketplace", "Blacksmith", "Hospital", "WatchTower", "WatchTower2", "BarrackSwordsman", "BarrackArcher" })
+            all.Add((t, 200));
+        all.AddRange(entries);
+        Save(all.ToArray());
+    }
+
+    // The real hero steps onto the upgrade zone of a finished building, which opens its popup.
+    static void OnZone(BaseType building)
+    {
+        pending += () =>
+        {
+            var plot = EngineObject.FindObjectsOfType<BaseController>(true).First(p => !p.isEnemy && p.baseType == building);
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            var zone = plot.transform.Find("UpgradeZone");
+            if (hero is null || zone is null) return;
+            director?.Add(0.5f, () => hero.transform.position = zone.position);
+        };
+    }
+
+    static void TownHallPopup()
+    {
+        Standing(("Rock", 1240), ("Coin", 90), ("PlayerTownHallLevel", 2));
+        OnZone(BaseType.PlayerTownHall);
+    }
+
+    // The second tower at level 4 with too few coins: the video button in the price button's place.
+    static void TowerPopup()
+    {
+        Standing(("Rock", 12), ("Coin", 45), ("TowerTwoLevel", 4));
+        OnZone(BaseType.WatchTower2);
+    }
+
+    static void MinePopup()
+    {
+        Standing(("Rock", 12), ("Coin", 120), ("AutoMineLevel", 3));
+        OnZone(BaseType.AutoMiner);
+    }
+
+    static void MarketPopup()
+    {
+        Standing(("Rock", 184), ("Coin", 30));
+        OnZone(BaseType.Marketplace);
+    }
+
+    static void BarrackPopup()
+    {
+        Standing(("Coin", 75), ("Swordsman_Count", 4), ("Swordsman_Count_Elite", 1), ("AttackStart", 1));
+        OnZone(BaseType.BarrackSwordsman);
+    }
+
+    // Every ordinary archer bought and a few elites, with coins short: "MAX" and the coin area off.
+    static void BarrackMaxPopup()
+    {
+        Standing(("Coin", 5), ("Archer_Count", 10), ("Archer_Count_Elite", 3), ("AttackStart", 1));
+        OnZone(BaseType.BarrackArcher);
+    }
+
+    // The sword affordable, the shield not.
+    static void BlacksmithPopup()
+    {
+        Standing(("Coin", 50), ("DamageLevel", 1), ("ArmorLevel", 3));
+        OnZone(BaseType.Blacksmith);
+    }
+
+    // The hero hurt, so the heal can be bought.
+    static void HospitalPopup()
+    {
+        Standing(("Coin", 60), ("PlayerHealthLevel", 2));
+        OnZone(BaseType.Hospital);
+        At(0.2f, () => DataManager.Instance?.playerLife?.TakeDamage(60));
     }
 
     static void Die() => At(0.8f, () => DataManager.Instance?.playerLife?.TakeDamage(100_000));
