@@ -14,6 +14,12 @@ internal sealed class GameSceneParts
     /// <summary>The plots of both bases as the tuning file lists them.</summary>
     public BaseTable Bases = null!;
 
+    /// <summary>Every building's title and introduction.</summary>
+    public BuildingTexts Texts = null!;
+
+    /// <summary>The walkable ground of the soldiers and mounts.</summary>
+    public NavSurface Surface = null!;
+
     /// <summary>The soldiers' tuning.</summary>
     public SoldierTable Soldiers = null!;
 

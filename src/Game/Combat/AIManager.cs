@@ -60,4 +60,10 @@ public class AIManager : Behaviour
         [BaseType.BarrackPyromancer] = NPCType.Pyromancer,
         [BaseType.BarrackBalista] = NPCType.Balista,
     }.AsReadOnly();
+
+    // Stand-ins until the wave loop lands: the free-unit offer takes the attackers at a victory, and the
+    // first countdown is asked for here.
+    public FreeUnitPopupUI? freeUnitPopup;
+
+    public void StartAttackIn(float timer) => EventsController.RaiseWaveTimerStartEvent();
 }
