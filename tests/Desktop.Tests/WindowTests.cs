@@ -63,9 +63,19 @@ public sealed class WindowTests : IDisposable
 
     static bool IsSignGold((byte r, byte g, byte b) c) => c.r > 120 && c.r > c.b + 60 && c.g > c.b + 30;
 
+    // A player who has chosen a first skin and accepted the privacy policy: no prompt covers the field.
+    void ReturningPlayer()
+    {
+        var store = Kestrune.Engine.SettingsStore.Open(Path.Combine(dir, "data"));
+        store.SetInt("hero_skin", 0);
+        store.SetInt("PRIVACY_POLICY", 1);
+        store.Flush();
+    }
+
     [SkippableFact]
     public void TheGameOpensOnItsLoadingSignThenShowsTheField()
     {
+        ReturningPlayer();
         var boot = Screenshot(60);
         Assert.Equal((540, 960), (boot.Width, boot.Height));
         Assert.True(Share(boot, 0, boot.Height / 3, boot.Width, boot.Height * 2 / 3, c => IsSignGold(c)) > 0.01, "no loading sign in the middle");
