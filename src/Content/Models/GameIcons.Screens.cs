@@ -83,9 +83,9 @@ public static partial class GameIcons
     static ShapePart[] GearParts(Color c)
     {
         var parts = new List<ShapePart>();
-        for (int i = 0; i < 8; i++) parts.Add(ShapePart.Rect(0.5f, 0.5f, 0.2f, 0.96f, c, i * 22.5f));
-        parts.Add(ShapePart.Circle(0.5f, 0.5f, 0.36f, c));
-        parts.Add(ShapePart.Circle(0.5f, 0.5f, 0.15f, Color.Rgb(60, 64, 76)));
+        for (int i = 0; i < 4; i++) parts.Add(ShapePart.Rect(0.5f, 0.5f, 0.17f, 0.94f, c, i * 45f));
+        parts.Add(ShapePart.Circle(0.5f, 0.5f, 0.33f, c));
+        parts.Add(ShapePart.Circle(0.5f, 0.5f, 0.14f, Color.Rgb(60, 64, 76)));
         return parts.ToArray();
     }
 
@@ -148,7 +148,7 @@ public static partial class GameIcons
     static ShapePart[] PhoneParts() =>
     [
         ShapePart.RoundRect(0.5f, 0.5f, 0.36f, 0.7f, 0.06f, Ink),
-        ShapePart.Rect(0.5f, 0.52f, 0.26f, 0.5f, OnBacking),
+        ShapePart.Rect(0.5f, 0.52f, 0.26f, 0.5f, Color.Rgb(60, 64, 76)),
         ShapePart.Line(Ink, 0.05f, 0.2f, 0.66f, 0.14f, 0.58f, 0.2f, 0.5f, 0.14f, 0.42f, 0.2f, 0.34f),
         ShapePart.Line(Ink, 0.05f, 0.8f, 0.66f, 0.86f, 0.58f, 0.8f, 0.5f, 0.86f, 0.42f, 0.8f, 0.34f),
     ];

@@ -25,7 +25,7 @@ internal static class ConsentContent
         var ui = Kit.Child(service.transform, "PrivacyPolicyUI").AddComponent<PrivacyPolicyUI>();
         gdpr.privacyPolicyUI = ui;
 
-        var (go, frame, dim) = ServiceContent.Prompt(ui.transform, "PrivacyPolicy", "Your privacy", 1180f, CanvasOrder);
+        var (go, frame, dim) = ServiceContent.Prompt(ui.transform, "PrivacyPolicy", "Your privacy", 1300f, CanvasOrder);
         dim.color = Color.Black;
         frame.Panel.anchoredPosition = new Vector2(OffScreenX, frame.Panel.anchoredPosition.Y);
 

@@ -20,7 +20,7 @@ internal static class RatePromptContent
 
     public static void Build(Rate rate)
     {
-        var (go, frame, dim) = ServiceContent.Prompt(rate.transform, "Rate", "Enjoying the game?", 860f, CanvasOrder);
+        var (go, frame, dim) = ServiceContent.Prompt(rate.transform, "Rate", "Enjoying the game?", 960f, CanvasOrder);
         // Faded from alpha 0 to 1: its sprite carries the see-through darkness.
         dim.sprite = GameIcons.Dim;
         dim.color = Color.White;
@@ -32,8 +32,8 @@ internal static class RatePromptContent
             "If you like it, please rate it in the store. It helps a lot!", 52f, PopupKit.Ink);
         text.wrap = true;
 
-        var rateButton = PopupKit.WideButton(frame.Body, "Rate", new Vector2(0f, -140f), PopupKit.Buy, "Rate it", GameIcons.Star);
-        var later = PopupKit.WideButton(frame.Body, "Later", new Vector2(0f, -300f), PopupKit.Quiet, "Later");
+        var rateButton = PopupKit.WideButton(frame.Body, "Rate", new Vector2(0f, -110f), PopupKit.Buy, "Rate it", GameIcons.Star);
+        var later = PopupKit.WideButton(frame.Body, "Later", new Vector2(0f, -260f), PopupKit.Quiet, "Later");
         var close = PopupKit.CloseButton(frame.Panel);
         foreach (var b in new[] { rateButton, later, close }) b.gameObject.AddComponent<PlayButtonClickAudio>();
 

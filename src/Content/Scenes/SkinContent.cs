@@ -43,7 +43,7 @@ internal static class SkinContent
         play.onClick.AddBoundListener(chooser, p => p.ClosePopup());
         play.gameObject.AddComponent<PlayButtonClickAudio>();
 
-        var (shop, shopFrame) = PopupKit.Popup<ShopUI>(ui, "ShopUI", "Skins", 1260f);
+        var (shop, shopFrame) = PopupKit.Popup<ShopUI>(ui, "ShopUI", "Skins", 1180f);
         shop.selected = GameIcons.SkinSelected;
         shop.deselected = GameIcons.SkinDeselected;
         shop.buttons = Cards(shopFrame.Body, skins, (card, i) => card.onClick.AddBoundListener(shop, p => p.SelectSkin(i)), out var locks);
