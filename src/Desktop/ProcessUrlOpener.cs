@@ -10,13 +10,18 @@ namespace Kestrune.Desktop;
 /// </summary>
 public sealed class ProcessUrlOpener : IUrlOpener
 {
-    public static string OpenerProgram =>
+    readonly string program;
+
+    /// <param name="program">The opener to start; the desktop's own when null.</param>
+    public ProcessUrlOpener(string? program = null) => this.program = program ?? DesktopOpener;
+
+    public static string DesktopOpener =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     public void Open(string url)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
-        var start = new ProcessStartInfo(OpenerProgram)
+        var start = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             CreateNoWindow = true,
@@ -28,7 +33,7 @@ public sealed class ProcessUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            Kestrune.Engine.Debug.LogWarning("Cannot open the web address: " + OpenerProgram + " could not be started (" + e.Message + ").");
+            Kestrune.Engine.Debug.LogWarning("Cannot open the web address: " + program + " could not be started (" + e.Message + ").");
         }
     }
 }

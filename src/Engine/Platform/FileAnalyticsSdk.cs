@@ -19,6 +19,9 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
     public const int BufferedLines = 50;
     public const int MaxPendingLines = 2000;
 
+    // Readable lines: only what JSON itself requires is escaped (the file is never embedded in a page).
+    static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     readonly string path;
     readonly TimeProvider clock;
     readonly List<string> pending = new();
@@ -104,7 +107,7 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
     string Line(Action<Utf8JsonWriter> body)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, Options))
         {
             w.WriteStartObject();
             w.WriteString("time", clock.GetLocalNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture));

@@ -50,6 +50,8 @@ public readonly struct AnalyticsValue
 /// <summary>The parameters of an analytics event, in the order they were added.</summary>
 public sealed class AnalyticsParams : IEnumerable<KeyValuePair<string, AnalyticsValue>>
 {
+    static readonly JsonWriterOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     readonly List<KeyValuePair<string, AnalyticsValue>> entries = new();
 
     public int Count => entries.Count;
@@ -79,7 +81,7 @@ public sealed class AnalyticsParams : IEnumerable<KeyValuePair<string, Analytics
     public static string ToJson(AnalyticsParams? parameters)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, Options))
         {
             w.WriteStartObject();
             if (parameters is not null)

@@ -46,7 +46,10 @@ public sealed class ScriptedAdMediation : IAdMediation
 
     public void SetSdkKey(string key) => Key = key;
 
-    public void SetHasUserConsent(bool consent) { }
+    /// <summary>The user-consent flag the game gave; null while it gave none.</summary>
+    public bool? Consent { get; private set; }
+
+    public void SetHasUserConsent(bool consent) => Consent = consent;
 
     public void Initialize() => InitializeCalls++;
 
