@@ -28,7 +28,27 @@ public sealed class DesktopCommand
     };
 
     readonly Option<int?> frames;
-    readonly Option<bool> noMsaa = new("--no-msaa") { Hidden = true, Description = "Draw without multisampling" };
+    readonly Option<MsaaMode> msaa = new("--msaa")
+    {
+        Description = "4x multisampling: auto (on, but off on a software renderer), on or off",
+        HelpName = "auto|on|off",
+        DefaultValueFactory = _ => MsaaMode.Auto,
+        CustomParser = r =>
+        {
+            string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            switch (token.ToLowerInvariant())
+            {
+                case "auto": return MsaaMode.Auto;
+                case "on": return MsaaMode.On;
+                case "off": return MsaaMode.Off;
+                default:
+                    r.AddError("--msaa needs auto, on or off, not '" + token + "'");
+                    return MsaaMode.Auto;
+            }
+        },
+    };
+
+    readonly Option<bool> noMsaa = new("--no-msaa") { Hidden = true, Description = "Draw without multisampling (the same as --msaa off)" };
     readonly Option<string?> contentDir = new("--content-dir") { Hidden = true, Description = "Read the tuning files from this folder", HelpName = "DIR" };
 
     public DesktopCommand(string description, int defaultFrames = HostOptions.DefaultScreenshotFrames)
@@ -40,7 +60,7 @@ public sealed class DesktopCommand
             if (string.IsNullOrWhiteSpace(f)) r.AddError("--screenshot needs a file name");
             else if (!f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes PNG: the file name must end in .png");
         });
-        Root = new RootCommand(description) { dataDir, resetSave, width, height, seed, screenshot, frames, noMsaa, contentDir };
+        Root = new RootCommand(description) { dataDir, resetSave, width, height, seed, screenshot, frames, msaa, noMsaa, contentDir };
     }
 
     public RootCommand Root { get; }
@@ -59,7 +79,7 @@ public sealed class DesktopCommand
             Seed = parse.GetValue(seed),
             Screenshot = shot is null ? null : Path.GetFullPath(shot),
             Frames = parse.GetValue(frames),
-            Msaa = !parse.GetValue(noMsaa),
+            Msaa = parse.GetValue(noMsaa) ? MsaaMode.Off : parse.GetValue(msaa),
             ContentDir = parse.GetValue(contentDir) is string cd ? Path.GetFullPath(cd) : defaultContentDir,
         };
     }

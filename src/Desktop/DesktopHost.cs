@@ -100,7 +100,7 @@ public sealed class DesktopHost
     int Finish(Runtime runtime, Renderer renderer, FrameClock clock)
     {
         if (options.Report || options.Screenshot is null)
-            Console.WriteLine(clock.Report(ReportSubject ?? runtime.ActiveScene?.name ?? "", renderer.Stats, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Msaa));
+            Console.WriteLine(clock.Report(ReportSubject ?? runtime.ActiveScene?.name ?? "", renderer.Stats, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameWindow.Multisampled));
         return 0;
     }
 

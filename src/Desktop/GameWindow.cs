@@ -18,16 +18,17 @@ public static class GameWindow
         using var display = Display.Connect(out error);
         if (display is null) return false;
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (!options.IsTimed) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        RaylibLog.WhileOpening(() => Raylib.InitWindow(options.Width, options.Height, Title));
-        if (!Raylib.IsWindowReady())
+        // Raylib keeps the flags it was given: a window opened with multisampling cannot be opened again
+        // without it. So the automatic choice opens without, and opens again with it on a hardware renderer.
+        bool msaa = options.Msaa == MsaaMode.On;
+        if (!OpenOnce(options, msaa, out error)) return false;
+        if (options.Msaa == MsaaMode.Auto && !IsSoftware(RaylibLog.Renderer))
         {
-            error = RaylibLog.NoWindow;
-            return false;
+            Raylib.CloseWindow();
+            msaa = true;
+            if (!OpenOnce(options, msaa, out error)) return false;
         }
+        Multisampled = msaa;
         // Esc quits; leaving the loop saves on the way out.
         Raylib.SetExitKey(KeyboardKey.Escape);
         Raylib.SetWindowMinSize(180, 320);
@@ -38,6 +39,34 @@ public static class GameWindow
             Raylib.SetTargetFPS(rate > 0 ? rate : 60);
         }
         return true;
+    }
+
+    /// <summary>Whether the open window draws with 4x multisampling.</summary>
+    public static bool Multisampled { get; private set; }
+
+    /// <summary>Whether an OpenGL renderer's name is one of the software rasterisers.</summary>
+    public static bool IsSoftware(string renderer)
+    {
+        foreach (var name in SoftwareRenderers)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+
+    static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "SwiftShader", "software rasterizer", "Basic Render"];
+
+    static bool OpenOnce(HostOptions options, bool msaa, out string error)
+    {
+        error = "";
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (!options.IsTimed) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        RaylibLog.WhileOpening(() => Raylib.InitWindow(options.Width, options.Height, Title));
+        if (Raylib.IsWindowReady()) return true;
+        error = RaylibLog.NoWindow;
+        return false;
     }
 
     public static void Close()

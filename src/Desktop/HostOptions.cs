@@ -1,5 +1,14 @@
 namespace Kestrune.Desktop;
 
+/// <summary>Whether the window draws with 4x multisampling.</summary>
+public enum MsaaMode
+{
+    /// <summary>On, except on a software renderer, where it costs more than the frame has.</summary>
+    Auto = 0,
+    On = 1,
+    Off = 2,
+}
+
 /// <summary>What the command line asked of the window and the run.</summary>
 public sealed class HostOptions
 {
@@ -22,7 +31,8 @@ public sealed class HostOptions
 
     public int? Frames { get; init; }
 
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampling: on, off, or on unless the OpenGL driver renders in software.</summary>
+    public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
 
     /// <summary>The folder of the tuning files.</summary>
     public string ContentDir { get; init; } = "";

@@ -34,6 +34,11 @@ public static unsafe class RaylibLog
     static volatile bool opening;
     static volatile bool quiet;
 
+    const string RendererLine = "    > Renderer: ";
+
+    /// <summary>The OpenGL renderer's name as the driver gave it when the window last opened; empty when unknown.</summary>
+    public static string Renderer { get; private set; } = "";
+
     /// <summary>Said on the error stream, after raylib's own lines, when the window cannot be made.</summary>
     public const string NoWindow = "could not open a window on the display (no usable OpenGL 3.3 context?)";
 
@@ -46,7 +51,20 @@ public static unsafe class RaylibLog
     }
 
     /// <summary>Runs <paramref name="open"/> with platform failures made fatal.</summary>
-    public static void WhileOpening(Action open) => With(open, opening: true, hidden: false);
+    public static void WhileOpening(Action open)
+    {
+        // Raylib names the renderer in an information line: let those through for the start, unprinted.
+        Renderer = "";
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        try
+        {
+            With(open, opening: true, hidden: false);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
 
     /// <summary>Runs <paramref name="action"/> with raylib's lines hidden (the sound device's search, which has its own line).</summary>
     public static void Quietly(Action action) => With(action, opening: false, hidden: true);
@@ -79,7 +97,8 @@ public static unsafe class RaylibLog
             // Raylib carries on into its renderer after this line and would crash without OpenGL.
             Environment.Exit(1);
         }
-        if (!quiet) Console.Error.WriteLine(Prefix(level) + line);
+        if (opening && line.StartsWith(RendererLine, StringComparison.Ordinal)) Renderer = line[RendererLine.Length..].Trim();
+        if (!quiet && level >= (int)TraceLogLevel.Warning) Console.Error.WriteLine(Prefix(level) + line);
     }
 
     static bool IsPlatformFailure(string line) => StartsWithAny(line, PlatformFailures) || StartsWithAny(line, FatalGlfwErrors);

@@ -52,6 +52,25 @@ public sealed class MeshBatcherTests
     }
 
     [Fact]
+    public void RoundMeshesSmallOnScreenGoToCoarserLevelsAndBoxesStayWhole()
+    {
+        using var s = new Scene(() =>
+        {
+            Add(PrimitiveMesh.Sphere, new Vector3(0, 0, 4), Color.Red, scale: 2f);   // about 200 px across
+            Add(PrimitiveMesh.Sphere, new Vector3(0, 0, 40), Color.Red);             // about 12 px
+            Add(PrimitiveMesh.Capsule, new Vector3(0, 0, 150), Color.Red);           // a few pixels
+            Add(PrimitiveMesh.Box, new Vector3(0, 0, 150), Color.Red);
+        });
+        var b = new MeshBatcher();
+        b.Build(s.World.Renderers, View(), Sun);
+        Assert.Equal(1, b.Opaque(PrimitiveMesh.Sphere, 0).Count);
+        Assert.Equal(1, b.Opaque(PrimitiveMesh.Sphere, 1).Count);
+        Assert.Equal(1, b.Opaque(PrimitiveMesh.Capsule, 2).Count);
+        Assert.Equal(1, b.Opaque(PrimitiveMesh.Box, 0).Count);
+        Assert.Equal(0, b.Opaque(PrimitiveMesh.Box, 2).Count);
+    }
+
+    [Fact]
     public void InstancesCarryTheWorldTransformRowsAndTheColour()
     {
         using var s = new Scene(() =>

@@ -18,9 +18,15 @@ public sealed class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void PrimitivesHaveTheirUnitSizes(PrimitiveMesh mesh, Vector3 min, Vector3 max)
+    public void PrimitivesHaveTheirUnitSizesAtEveryLevelOfDetail(PrimitiveMesh mesh, Vector3 min, Vector3 max)
     {
-        var m = PrimitiveMeshes.Build(mesh);
+        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++) UnitSize(PrimitiveMeshes.Build(mesh, d), mesh, min, max);
+        // The engine's own idea of the size (what fading occluders measure) is the same.
+        Assert.Equal(PrimitiveMeshes.Build(mesh).HalfExtents, mesh.HalfExtents());
+    }
+
+    static void UnitSize(MeshData m, PrimitiveMesh mesh, Vector3 min, Vector3 max)
+    {
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         for (int v = 0; v < m.VertexCount; v++)
@@ -44,9 +50,23 @@ public sealed class PrimitiveMeshTests
     [InlineData(PrimitiveMesh.Plane)]
     public void FacesTurnedToTheCameraWindCounterClockwiseOnScreen(PrimitiveMesh mesh)
     {
+        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++) Winding(PrimitiveMeshes.Build(mesh, d), mesh);
+    }
+
+    [Fact]
+    public void CoarserLevelsOfARoundMeshHaveFewerVertices()
+    {
+        foreach (var mesh in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Cone })
+        {
+            for (int d = 1; d < PrimitiveMeshes.DetailLevels; d++)
+                Assert.True(PrimitiveMeshes.Build(mesh, d).VertexCount < PrimitiveMeshes.Build(mesh, d - 1).VertexCount, mesh + " level " + d);
+        }
+    }
+
+    static void Winding(MeshData m, PrimitiveMesh mesh)
+    {
         // GL keeps counter-clockwise triangles; every face seen from outside must be one of them,
         // every face seen from inside (the far side) must not.
-        var m = PrimitiveMeshes.Build(mesh);
         var eye = new Vector3(1.5f, 8f, -14f);
         var camToWorld = Matrix4x4.CreateFromQuaternion(Quat.LookRotation(-eye)) * Matrix4x4.CreateTranslation(eye);
         var vp = ViewProjection.Create(camToWorld, 60f, 0.3f, 100f, 540, 960, Vector3.Zero);

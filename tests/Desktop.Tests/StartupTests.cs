@@ -27,6 +27,7 @@ public sealed class StartupTests : IDisposable
         { "--seed", "abc", "--seed" },
         { "--seed", "1e3", "--seed" },
         { "--screenshot", "shot.jpg", "--screenshot" },
+        { "--msaa", "8x", "--msaa" },
     };
 
     [Theory]
@@ -38,6 +39,17 @@ public sealed class StartupTests : IDisposable
         var line = Assert.Single(result.Lines);
         Assert.Contains(named, line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("SVGA3D; build: RELEASE; LLVM;", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    public void MultisamplingIsLeftOffByDefaultOnlyOnSoftwareRenderers(string renderer, bool software)
+    {
+        Assert.Equal(software, GameWindow.IsSoftware(renderer));
     }
 
     [SkippableFact]

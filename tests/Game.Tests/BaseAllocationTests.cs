@@ -24,7 +24,8 @@ public class BaseAllocationTests
             HudModels.HealthBar(go.transform, new Vector3(0, 2, 0), 1.5f, Color.Green, i % 2 == 0);
             lives.Add(life);
         }
-        w.Seconds(6f);
+        // The level's first enemy soldiers come out and take their slots: standing soldiers cost nothing either.
+        w.Seconds(20f);
         foreach (var l in lives) l.TakeDamage(10);
         EventsController.RaiseSoldierSpawnStart(NPCType.Giant, 30f);
         var ui = w.Rt.GetSystem<UISystem>();

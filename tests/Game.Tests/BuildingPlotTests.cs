@@ -232,6 +232,7 @@ public class BuildingPlotTests
             w.Frames(1);
             var plot = EngineObject.FindObjectOfType<BaseController>()!;
             var hero = Hero(2);
+            using var log = new HubLog();
             w.Put(hero, Inside);
             Assert.True(w.Until(() => plot.baseComplete, 2f));
             if (how == Interruption.Deactivated)
@@ -244,6 +245,9 @@ public class BuildingPlotTests
                 Assert.Equal(new[] { 3 }, ShownSteps(plot));
                 Assert.Equal(Vector3.One, plot.steps[3].localScale);
                 Assert.True(plot.baseUpgradePopup!.gameObject.activeSelf);
+                // and its ring starts for the soldiers it granted, once
+                w.Seconds(1f);
+                Assert.Equal(1, log.Count("spawn start Archer 5"));
             }
             else
             {

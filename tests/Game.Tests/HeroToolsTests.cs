@@ -7,15 +7,6 @@ namespace Kestrune.Game.Tests;
 /// <summary>The hero's axe and sword in the real game scene.</summary>
 public class HeroToolsTests
 {
-    /// <summary>A soldier as far as the hero's sword cares.</summary>
-    public sealed class Soldier : Behaviour, INPCController
-    {
-        public NPCState state { get; set; }
-        public int struck;
-
-        public void AttackedByPlayer(Transform player) => struck++;
-    }
-
     static (GameWorld w, PlayerController hero, PlayerWeaponController tools) Load(int damage = 0, int armor = 0)
     {
         var w = new GameWorld();
@@ -45,7 +36,14 @@ public class HeroToolsTests
         go.transform.position = at;
         go.AddComponent<BoxCollider>().center = new Vector3(0f, 1f, 0f);
         go.AddComponent<NPCLife>().health = 100;
-        if (soldier) go.AddComponent<Soldier>();
+        if (soldier)
+        {
+            // a soldier standing in formation, with the health the test gives it
+            var npc = go.AddComponent<NPCController>();
+            npc.initLife = 100;
+            npc.lifeMultiplier = 0;
+            npc.state = NPCState.Ready;
+        }
         return go;
     }
 
@@ -173,7 +171,9 @@ public class HeroToolsTests
             Assert.Equal((20, enemy.transform.position), Assert.Single(dealt));
             if (soldier)
             {
-                Assert.Equal(1, enemy.GetComponent<Soldier>()!.struck);
+                var struck = enemy.GetComponent<NPCController>()!;
+                Assert.Equal(NPCState.Override, struck.state);
+                Assert.Same(hero.transform, struck.playerT);
                 Assert.Empty(townHall);
             }
             else Assert.Same(hero.transform, Assert.Single(townHall));

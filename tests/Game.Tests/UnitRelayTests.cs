@@ -6,15 +6,6 @@ namespace Kestrune.Game.Tests;
 /// <summary>Soldier movement on the navigation surface, the mount animation and the animation and trigger relays.</summary>
 public class UnitRelayTests
 {
-    public sealed class Soldier : Behaviour, INPCController
-    {
-        public NPCState state { get; set; }
-
-        public void AttackedByPlayer(Transform player)
-        {
-        }
-    }
-
     /// <summary>Receives the relayed messages on a parent object.</summary>
     public sealed class Listener : Behaviour
     {
@@ -33,10 +24,10 @@ public class UnitRelayTests
 
     static AnimatorController Graph() => new AnimatorController("Unit").AddFloat("Velocity").AddBool("IsDead");
 
-    static (GameWorld w, NavmeshMovement move, Soldier soldier, NavMeshAgent agent) Unit(Vector3 at, int layer = Layer.Player)
+    static (GameWorld w, NavmeshMovement move, NPCController soldier, NavMeshAgent agent) Unit(Vector3 at, int layer = Layer.Player)
     {
         NavmeshMovement move = null!;
-        Soldier soldier = null!;
+        NPCController soldier = null!;
         NavMeshAgent agent = null!;
         var w = GameWorld.With(() =>
         {
@@ -48,7 +39,7 @@ public class UnitRelayTests
             // the body stays where it stands, so its distance from the goal is set by the test
             agent.updatePosition = false;
             go.AddComponent<AnimateMovement>();
-            soldier = go.AddComponent<Soldier>();
+            soldier = go.AddComponent<NPCController>();
             move = go.AddComponent<NavmeshMovement>();
             var model = new GameObject("Model");
             model.transform.SetParent(go.transform, false);

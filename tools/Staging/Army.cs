@@ -3,7 +3,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Staging;
 
-/// <summary>Four hundred animated soldiers of both colours in view, for the frame-rate figure.</summary>
+/// <summary>Four hundred animated soldiers of both colours with their health bars in view, for the frame-rate figure.</summary>
 internal static class Army
 {
     public const int Units = 400;
@@ -49,11 +49,48 @@ internal static class Army
             var legR = Part(unit, "LegR", PrimitiveMesh.Box, new Vector3(0.15f, 0.75f, 0), new Vector3(0.2f, 0.2f, 0.2f), body, pivot: true);
             Part(legR, "Leg", PrimitiveMesh.Box, new Vector3(0, -1.8f, 0), new Vector3(1f, 3.6f, 1f), body);
             unit.AddComponent<Animator>().runtimeAnimatorController = controller;
+            HealthBar(unit.transform, enemy, 0.35f + 0.65f * (i * 37 % 100) / 100f);
         }
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.SetPositionAndRotation(new Vector3(0f, 24f, -12f), Quat.Euler(50f, 0f, 0f));
         cam.AddComponent<Camera>();
+    }
+
+    // The game's soldier health bar: a dark frame, a fill from the left and the number above, tilted to the camera.
+    static void HealthBar(Transform unit, bool enemy, float health)
+    {
+        const float width = 1f;
+        var bar = new GameObject("HealthBar");
+        bar.transform.SetParent(unit, false);
+        bar.transform.localPosition = new Vector3(0f, 2.5f, 0f);
+        bar.transform.rotation = Quat.Euler(42f, 0f, 0f);
+        var mask = Child(bar.transform, "Mask", Vector3.Zero).AddComponent<SpriteRenderer>();
+        mask.sprite = Sprites.RoundedRectSmall;
+        mask.size = new Vector2(width + 0.12f, 0.36f);
+        mask.color = Color.Rgb(28, 30, 38);
+        mask.depthTest = false;
+        var fillAt = Child(bar.transform, "Fill", new Vector3(-width * 0.5f, 0f, -0.01f));
+        fillAt.transform.localScale = new Vector3(health, 1f, 1f);
+        var fill = fillAt.AddComponent<SpriteRenderer>();
+        fill.sprite = Sprites.Square;
+        fill.size = new Vector2(width, 0.24f);
+        fill.pivot = new Vector2(0f, 0.5f);
+        fill.color = enemy ? Color.Rgb(220, 60, 50) : Color.Rgb(80, 200, 90);
+        fill.sortingOrder = 1;
+        fill.depthTest = false;
+        var text = Child(bar.transform, "Health", new Vector3(0f, 0.42f, 0f)).AddComponent<WorldText>();
+        text.text = ((int)(health * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.fontSize = 0.4f;
+        text.sortingOrder = 2;
+    }
+
+    static GameObject Child(Transform parent, string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = at;
+        return go;
     }
 
     // A pivot is an empty joint the animation turns; its visible part hangs below it.

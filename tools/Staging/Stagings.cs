@@ -18,10 +18,22 @@ public static class Stagings
         ["tower"] = Tower,
         ["base"] = Overview,
         ["enemy"] = Enemy,
+        ["behind"] = Behind,
         ["popup"] = Popup,
         ["respawn"] = Respawn,
         ["revive"] = ReviveVideo,
         ["novideo"] = NoVideo,
+        ["army"] = ArmyInFormation,
+        ["battle"] = Battle,
+        ["ranks"] = Ranks,
+        ["townhall-popup"] = TownHallPopup,
+        ["tower-popup"] = TowerPopup,
+        ["mine-popup"] = MinePopup,
+        ["market-popup"] = MarketPopup,
+        ["barrack-popup"] = BarrackPopup,
+        ["barrack-max-popup"] = BarrackMaxPopup,
+        ["blacksmith-popup"] = BlacksmithPopup,
+        ["hospital-popup"] = HospitalPopup,
         ["chooser"] = Chooser,
         ["shop"] = Shop,
         ["settings"] = Settings,
@@ -83,6 +95,7 @@ public static class Stagings
             var hero = StandInHero.Create(at);
             foreach (var p in route) hero.WalkTo(p);
             floating?.SetParent(hero.transform, false);
+            if (Camera.main is Camera cam) cam.focus = hero.transform;
         };
     }
 
@@ -135,6 +148,22 @@ public static class Stagings
         Look(new Vector3(0f, 0f, 0f), 62f);
     }
 
+    // The hero walks round the town hall to its back, the camera following: the hall fades while it hides him.
+    static void Behind()
+    {
+        Save(("Rock", 8), ("Coin", 120), ("PlayerTownHall", 20), ("AutoMiner", 30));
+        Hero(new Vector3(6f, 0f, -6f), new Vector3(6f, 0f, -10f), new Vector3(0f, 0f, -11.8f));
+        pending += () =>
+        {
+            var cam = Runtime.Current.FindByName("Main Camera");
+            if (cam is null) return;
+            cam.transform.SetParent(null, true);
+            var follow = cam.AddComponent<FollowCamera>();
+            follow.target = Camera.main?.focus;
+            follow.distance = 13f;
+        };
+    }
+
     static void Enemy()
     {
         Save();
@@ -148,6 +177,82 @@ public static class Stagings
         pending += () => SamplePopup.Build(EngineObject.FindObjectOfType<UIManager>()!, BaseType.PlayerTownHall);
         Hero(new Vector3(-4.5f, 0f, -22f), new Vector3(0f, 0f, -20.2f));
         Look(new Vector3(0f, 1f, -18f), 18f);
+    }
+
+    // Every building of the base standing, and the save's own entries on top.
+    static void Standing(params (string key, int value)[] entries)
+    {
+        var all = new List<(string, int)>();
+        foreach (var t in new[] { "PlayerTownHall", "AutoMiner", "Marketplace", "Blacksmith", "Hospital", "WatchTower", "WatchTower2", "BarrackSwordsman", "BarrackArcher" })
+            all.Add((t, 200));
+        all.AddRange(entries);
+        Save(all.ToArray());
+    }
+
+    // The real hero steps onto the upgrade zone of a finished building, which opens its popup.
+    static void OnZone(BaseType building)
+    {
+        pending += () =>
+        {
+            var plot = EngineObject.FindObjectsOfType<BaseController>(true).First(p => !p.isEnemy && p.baseType == building);
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            var zone = plot.transform.Find("UpgradeZone");
+            if (hero is null || zone is null) return;
+            director?.Add(0.5f, () => hero.transform.position = zone.position);
+        };
+    }
+
+    static void TownHallPopup()
+    {
+        Standing(("Rock", 1240), ("Coin", 90), ("PlayerTownHallLevel", 2));
+        OnZone(BaseType.PlayerTownHall);
+    }
+
+    // The second tower at level 4 with too few coins: the video button in the price button's place.
+    static void TowerPopup()
+    {
+        Standing(("Rock", 12), ("Coin", 45), ("TowerTwoLevel", 4));
+        OnZone(BaseType.WatchTower2);
+    }
+
+    static void MinePopup()
+    {
+        Standing(("Rock", 12), ("Coin", 120), ("AutoMineLevel", 3));
+        OnZone(BaseType.AutoMiner);
+    }
+
+    static void MarketPopup()
+    {
+        Standing(("Rock", 184), ("Coin", 30));
+        OnZone(BaseType.Marketplace);
+    }
+
+    static void BarrackPopup()
+    {
+        Standing(("Coin", 75), ("Swordsman_Count", 4), ("Swordsman_Count_Elite", 1), ("AttackStart", 1));
+        OnZone(BaseType.BarrackSwordsman);
+    }
+
+    // Every ordinary archer bought and a few elites, with coins short: "MAX" and the coin area off.
+    static void BarrackMaxPopup()
+    {
+        Standing(("Coin", 5), ("Archer_Count", 10), ("Archer_Count_Elite", 3), ("AttackStart", 1));
+        OnZone(BaseType.BarrackArcher);
+    }
+
+    // The sword affordable, the shield not.
+    static void BlacksmithPopup()
+    {
+        Standing(("Coin", 50), ("DamageLevel", 1), ("ArmorLevel", 3));
+        OnZone(BaseType.Blacksmith);
+    }
+
+    // The hero hurt, so the heal can be bought.
+    static void HospitalPopup()
+    {
+        Standing(("Coin", 60), ("PlayerHealthLevel", 2));
+        OnZone(BaseType.Hospital);
+        At(0.2f, () => DataManager.Instance?.playerLife?.TakeDamage(60));
     }
 
     static void Die() => At(0.8f, () => DataManager.Instance?.playerLife?.TakeDamage(100_000));
@@ -222,6 +327,52 @@ public static class Stagings
         {
             if (b.name == name) b.onClick.Invoke();
         }
+    }
+
+    // Every barrack standing with six soldiers (two of them elite) and a level at which the enemy fields
+    // every kind; the soldiers come out quickly, so both armies stand in formation within seconds.
+    static void Armies()
+    {
+        var all = new List<(string, int)> { ("LevelNo", 12), ("PlayerTownHall", 200), ("AttackStart", 1) };
+        foreach (var t in AIManager.BaseToNPC.Keys) all.Add((t.ToString(), 500));
+        foreach (var k in Enum.GetValues<NPCType>())
+        {
+            all.Add((k + "_Count", 4));
+            all.Add((k + "_Count_Elite", 2));
+        }
+        Save(all.ToArray());
+        pending += () =>
+        {
+            var director = AIManager.Instance;
+            if (director is null) return;
+            foreach (var e in director.npcSpawnDataList) e.spawnTime = 0.25f;
+            foreach (var e in director.enemySpawnDataList) e.spawnTime = 0.25f;
+        };
+    }
+
+    // Both armies in their defence lines, seen across the middle of the field.
+    static void ArmyInFormation()
+    {
+        Armies();
+        Look(new Vector3(0f, 0f, 58f), 58f);
+    }
+
+    // The player's ranks at the hero's camera distance: every kind and its elite side by side.
+    static void Ranks()
+    {
+        Armies();
+        Look(new Vector3(0f, 1f, 31f), 15f);
+    }
+
+    // The armies sent at each other once they stand: a melee in the middle, arrows, bolts and fire.
+    static void Battle()
+    {
+        Armies();
+        Look(new Vector3(0f, 0f, 60f), 34f);
+        At(12f, () =>
+        {
+            if (AIManager.Instance is AIManager director) Skirmish.Start(director);
+        });
     }
 
     /// <summary>Runs the staging's timed events by game time since the scene loaded.</summary>

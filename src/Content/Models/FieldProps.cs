@@ -4,7 +4,7 @@ using static Kestrune.Content.Kit;
 
 namespace Kestrune.Content;
 
-/// <summary>Decoration of the field: trees, bushes, flowers, pebbles and fences. None of it blocks anyone.</summary>
+/// <summary>Decoration of the field: trees, bushes, flowers, pebbles and fences. None of it blocks anyone; trees fade while they hide the hero.</summary>
 internal static class FieldProps
 {
     public static void RoundTree(Transform parent, Vector3 at, float size)
@@ -13,6 +13,7 @@ internal static class FieldProps
         Rod(t, "Trunk", new Vector3(0f, 0.9f * size, 0f), new Vector3(0.32f, 1.8f, 0.32f) * size, FieldHeroPalette.Bark, shadow: true);
         Ball(t, "Crown", new Vector3(0f, 2.3f * size, 0f), new Vector3(1.9f, 1.7f, 1.9f) * size, FieldHeroPalette.Leaves, shadow: true);
         Ball(t, "CrownTop", new Vector3(0.25f, 3.0f * size, 0.1f), new Vector3(1.2f, 1.1f, 1.2f) * size, FieldHeroPalette.LeavesLight);
+        t.gameObject.AddComponent<OccluderFade>();
     }
 
     public static void PineTree(Transform parent, Vector3 at, float size)
@@ -22,6 +23,7 @@ internal static class FieldProps
         Cone(t, "Low", new Vector3(0f, 1.5f * size, 0f), new Vector3(1.9f, 1.6f, 1.9f) * size, FieldHeroPalette.Pine, shadow: true);
         Cone(t, "Mid", new Vector3(0f, 2.4f * size, 0f), new Vector3(1.45f, 1.4f, 1.45f) * size, FieldHeroPalette.Pine);
         Cone(t, "Top", new Vector3(0f, 3.2f * size, 0f), new Vector3(0.95f, 1.1f, 0.95f) * size, FieldHeroPalette.Pine);
+        t.gameObject.AddComponent<OccluderFade>();
     }
 
     public static void Bush(Transform parent, Vector3 at, float size)

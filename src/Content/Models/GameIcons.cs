@@ -19,6 +19,9 @@ public static partial class GameIcons
     /// <summary>The cross of a popup's close button.</summary>
     public static readonly Sprite Close = Sprite.Icon("Close", CloseParts());
 
+    /// <summary>The tutorial's pointer: a gold arrow pointing down at what to press.</summary>
+    public static readonly Sprite Pointer = Sprite.Icon("Pointer", PointerParts());
+
     static readonly Sprite[] Emblems =
     [
         Sprite.Icon(nameof(NPCType.Swordsman), Sprites.Sword.parts),
@@ -44,6 +47,7 @@ public static partial class GameIcons
         Sprites.Register(Rock);
         Sprites.Register(Video);
         Sprites.Register(Close);
+        Sprites.Register(Pointer);
         foreach (var e in Emblems) Sprites.Register(e);
         foreach (var s in ScreenIcons) Sprites.Register(s);
     }
@@ -71,6 +75,12 @@ public static partial class GameIcons
         ShapePart.RoundRect(0.5f, 0.5f, 0.92f, 0.66f, 0.12f, C(255, 255, 255)),
         ShapePart.RoundRect(0.5f, 0.5f, 0.8f, 0.54f, 0.08f, C(226, 74, 60)),
         ShapePart.Poly(C(255, 255, 255), 0.4f, 0.33f, 0.68f, 0.5f, 0.4f, 0.67f),
+    ];
+
+    static ShapePart[] PointerParts() =>
+    [
+        ShapePart.Poly(C(120, 70, 10), 0.5f, 0.0f, 0.96f, 0.5f, 0.68f, 0.5f, 0.68f, 0.98f, 0.32f, 0.98f, 0.32f, 0.5f, 0.04f, 0.5f),
+        ShapePart.Poly(C(255, 206, 60), 0.5f, 0.08f, 0.86f, 0.56f, 0.6f, 0.56f, 0.6f, 0.92f, 0.4f, 0.92f, 0.4f, 0.56f, 0.14f, 0.56f),
     ];
 
     static ShapePart[] CloseParts() =>

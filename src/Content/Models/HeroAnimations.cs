@@ -1,4 +1,5 @@
 using Kestrune.Engine;
+using static Kestrune.Content.FigureJoints;
 
 namespace Kestrune.Content;
 
@@ -25,13 +26,6 @@ internal static class HeroAnimations
     public const float ChopLength = 0.75f;
     public const float SlashLength = 0.6f;
 
-    const string Hips = "Hips";
-    const string LegL = "Hips/LegL";
-    const string LegR = "Hips/LegR";
-    const string Torso = "Hips/Torso";
-    const string Head = "Hips/Torso/Head";
-    const string ArmL = "Hips/Torso/ArmL";
-    const string ArmR = "Hips/Torso/ArmR";
 
     // the arms hang a little away from the body
     const float SpreadR = 12f;

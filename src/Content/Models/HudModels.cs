@@ -3,7 +3,11 @@ using Kestrune.Engine;
 
 namespace Kestrune.Content;
 
-/// <summary>The world widgets of the interface: plot labels, floating numbers, health bars and barrack rings.</summary>
+/// <summary>
+/// The world widgets of the interface: plot labels, floating numbers, health bars and barrack rings,
+/// all drawn over the scene. Labels, rings and floating numbers are world labels: capped in size near
+/// the camera, kept on the screen and out from under the counters.
+/// </summary>
 internal static class HudModels
 {
     // World widgets draw in this order: panels, then fills, then texts.
@@ -20,6 +24,7 @@ internal static class HudModels
         text.color = Color.White;
         text.sortingOrder = TextOrder;
         Billboard(go.transform, "Panel", Sprites.RoundedRect, new Vector2(2.6f, 1.1f), Panel, BackOrder);
+        go.AddComponent<WorldLabel>();
         return text;
     }
 
@@ -38,6 +43,7 @@ internal static class HudModels
         text.sortingOrder = TextOrder;
         Icon(go.transform, "RockIcon", GameIcons.Rock);
         Icon(go.transform, "CoinIcon", GameIcons.Coin);
+        go.AddComponent<WorldLabel>();
         return go.transform;
     }
 
@@ -56,12 +62,14 @@ internal static class HudModels
         mask.size = new Vector2(width + 0.12f, 0.36f);
         mask.color = Color.Rgb(28, 30, 38);
         mask.sortingOrder = BackOrder;
+        mask.depthTest = false;
         var fill = Kit.Child(go.transform, "Fill", new Vector3(-width * 0.5f, 0f, -0.01f)).AddComponent<SpriteRenderer>();
         fill.sprite = Sprites.Square;
         fill.size = new Vector2(width, 0.24f);
         fill.pivot = new Vector2(0f, 0.5f);
         fill.color = fillColor;
         fill.sortingOrder = FillOrder;
+        fill.depthTest = false;
         var text = Kit.Child(go.transform, "Health", new Vector3(0f, 0.42f, 0f)).AddComponent<WorldText>();
         text.fontSize = 0.4f;
         text.sortingOrder = TextOrder;
@@ -83,6 +91,7 @@ internal static class HudModels
         var count = Kit.Child(go.transform, "Count").AddComponent<WorldText>();
         count.fontSize = 0.6f;
         count.sortingOrder = TextOrder;
+        go.AddComponent<WorldLabel>();
         ring._npcType = kind;
         ring.spawnTime = spawnTime;
         ring.fillImage = fill;
@@ -100,6 +109,7 @@ internal static class HudModels
         s.size = size;
         s.color = color;
         s.sortingOrder = order;
+        s.depthTest = false;
         return s;
     }
 }

@@ -95,11 +95,14 @@ internal static class PopupKit
     }
 
     /// <summary>A green button showing <paramref name="icon"/> and a price; the price label is returned to be written.</summary>
-    public static (Button button, Text price) PriceButton(RectTransform parent, string name, Vector2 at, Vector2 size, Sprite icon, string price)
+    public static (Button button, Text price) PriceButton(RectTransform parent, string name, Vector2 at, Vector2 size, Sprite icon, string price) =>
+        IconButton(parent, name, at, size, Buy, icon, price);
+
+    /// <summary>A button of <paramref name="color"/> showing <paramref name="icon"/> and a caption; the caption label is returned to be written.</summary>
+    public static (Button button, Text label) IconButton(RectTransform parent, string name, Vector2 at, Vector2 size, Color color, Sprite icon, string caption)
     {
         var rect = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
-        var (button, label) = IconButton(rect, Buy, icon, price);
-        return (button, label);
+        return IconButton(rect, color, icon, caption);
     }
 
     /// <summary>

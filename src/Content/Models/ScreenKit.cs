@@ -7,8 +7,8 @@ namespace Kestrune.Content;
 /// <summary>The game's own screen elements, made of the engine's: a saved count on a panel with its icon.</summary>
 internal static class ScreenKit
 {
-    /// <summary>The dark see-through panel behind the counters.</summary>
-    public static readonly Color CounterPanel = new(0.08f, 0.1f, 0.16f, 0.72f);
+    /// <summary>The dark panel behind the counters, opaque enough that nothing of the scene behind gets in the way of the numbers.</summary>
+    public static readonly Color CounterPanel = new(0.08f, 0.1f, 0.16f, 0.94f);
 
     /// <summary>
     /// A counter of the saved value <paramref name="key"/>, <paramref name="width"/> wide and as tall as

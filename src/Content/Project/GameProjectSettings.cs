@@ -18,7 +18,14 @@ public static class GameProjectSettings
         (Layer.Objects, nameof(Layer.Objects)),
         (Layer.Ground, nameof(Layer.Ground)),
         (Layer.Disable, nameof(Layer.Disable)),
+        (PlayerReach, nameof(PlayerReach)),
+        (EnemyReach, nameof(EnemyReach)),
+        (PlayerShot, nameof(PlayerShot)),
+        (EnemyShot, nameof(EnemyShot)),
     ];
+
+    /// <summary>The layers of the soldiers' front triggers ("reach") and projectiles ("shots") of each side.</summary>
+    public const int PlayerReach = 12, EnemyReach = 13, PlayerShot = 14, EnemyShot = 15;
 
     /// <summary>
     /// The pairs of layers that touch: trigger contacts, the hero's walls and the ground under
@@ -42,6 +49,12 @@ public static class GameProjectSettings
         (Layer.Player, Layer.Ground),
         (Layer.Enemy, Layer.Ground),
         (Layer.Objects, Layer.Ground),
+        // the soldiers' front triggers and projectiles touch nothing but the other side: a front
+        // feels no arrows, no fronts and no friends, and an arrow passes through all it may not hit
+        (PlayerReach, Layer.Enemy),
+        (EnemyReach, Layer.Player),
+        (PlayerShot, Layer.Enemy),
+        (EnemyShot, Layer.Player),
         // Disable (what has fallen or broken off) and the unused layers touch nothing.
     ];
 

@@ -37,6 +37,8 @@ internal static class BaseContent
         trigger.center = new Vector3(0f, 1.5f, 0f);
 
         var steps = BuildingStages.Build(plot, look, info.Stages);
+        // A building between the camera and the hero fades while it hides him.
+        foreach (var step in steps) step.gameObject.AddComponent<OccluderFade>();
         var finished = steps[^1];
         Solid(finished, info.Style, look);
 
@@ -152,6 +154,7 @@ internal static class BaseContent
         float topHeight = BuildingLooks.TowerPlinth + BuildingModels.TowerWallHeight(bricks);
         var top = BuildingModels.TowerTop(plot, topHeight);
         var canon = BuildingModels.TowerCannon(plot, topHeight);
+        foreach (var part in new[] { wall.gameObject, top.gameObject, canon }) part.AddComponent<OccluderFade>();
         var builder = go.AddComponent<WatchTowerBuilder>();
         builder.towerBrickRoot = wall;
         builder.top = top;

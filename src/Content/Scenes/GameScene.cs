@@ -3,10 +3,10 @@ using Kestrune.Engine;
 
 namespace Kestrune.Content;
 
-/// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases and the interface.</summary>
+/// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and the interface.</summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, BaseTable bases, AdTable ads, SoundBank sounds)
+    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
@@ -14,7 +14,7 @@ internal static class GameScene
         // The kept services before anything that asks them; a restart's copies remove themselves.
         ServiceContent.Build(ads);
 
-        var scene = new GameSceneParts { Bases = bases };
+        var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers };
 
         var camera = new GameObject("Main Camera") { tag = Tag.MainCamera };
         camera.transform.SetPositionAndRotation(new Vector3(0f, 16f, -14f), Quat.Euler(42f, 0f, 0f));
@@ -36,8 +36,9 @@ internal static class GameScene
         FieldContent.Build(scene);
         HeroContent.Build(scene);
         BaseContent.Build(scene);
+        SoldierContent.Build(scene);
         HudContent.Build(scene);
-        PopupContent.Build(scene);
+        PopupContent.Build(scene, prices);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
         var fadeObject = new GameObject("Fade");

@@ -14,6 +14,15 @@ internal sealed class GameSceneParts
     /// <summary>The plots of both bases as the tuning file lists them.</summary>
     public BaseTable Bases = null!;
 
+    /// <summary>The soldiers' tuning.</summary>
+    public SoldierTable Soldiers = null!;
+
+    /// <summary>The projectile and effect templates of the soldiers.</summary>
+    public SoldierContent.Projectiles Projectiles = null!;
+
+    /// <summary>The wave director, with both sides' spawn entries and the spawner.</summary>
+    public AIManager Director = null!;
+
     /// <summary>The plots built from <see cref="Bases"/>, in the same order.</summary>
     public List<BaseController> Plots = new();
 

@@ -229,6 +229,8 @@ internal static class HeroContent
         cam.SetParent(rig.transform, false);
         cam.localPosition = NormalViewPosition;
         cam.localEulerAngles = FollowTarget.NormalRotation;
+        // What stands between the camera and the hero fades while it is in the way.
+        scene.Camera.focus = scene.Hero.transform;
         var follow = rig.AddComponent<FollowTarget>();
         follow.target = scene.Hero.transform;
         follow.mainCamera = scene.Camera;

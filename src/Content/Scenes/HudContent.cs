@@ -17,6 +17,9 @@ internal static class HudContent
         ScreenKit.Counter(bar, "Coins", GameIcons.Coin, PPKeys.Coin, "", 0f, new Vector2(0f, 1f), new Vector2(0f, 0f), 330f);
         ScreenKit.Counter(bar, "Rocks", GameIcons.Rock, PPKeys.Rock, "", 0f, new Vector2(0f, 1f), new Vector2(360f, 0f), 300f);
         ScreenKit.Counter(bar, "Level", null, PPKeys.LevelNo, "Level ", 1f, new Vector2(1f, 1f), new Vector2(0f, 0f), 290f);
+        // The band of the counters and the room above them: world labels fade out before they pass under it.
+        var band = Element("LabelKeepOut", scene.Canvas, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 180f), new Vector2(0.5f, 1f));
+        band.gameObject.AddComponent<LabelKeepOut>();
         Banner(canvas);
 
         var floating = HudModels.FloatingText(scene.Hero.transform, OverHead);

@@ -101,12 +101,11 @@ internal static class SkinContent
     {
         Panel(cover, new Color(0.1f, 0.08f, 0.06f, 0.45f));
         Icon(Element("Lock", cover, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(150f, 150f), new Vector2(0.5f, 1f)), Sprites.Lock);
-        var rect = Element("Unlock", cover, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(CardSize.X - 50f, 110f), new Vector2(0.5f, 0f));
-        Panel(rect, PopupKit.Video, blocksPointer: true);
-        Icon(Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(80f, 80f), new Vector2(0f, 0.5f)), GameIcons.Video);
-        var caption = Filling("Caption", rect);
-        caption.offsetMin = new Vector2(100f, 0f);
-        Label(caption, "Unlock", 50f, Color.White);
-        return SettingsContent.ClickButton(rect);
+        var (button, _) = PopupKit.IconButton(cover, "Unlock", Vector2.Zero, new Vector2(CardSize.X - 50f, 110f), PopupKit.Video, GameIcons.Video, "Unlock");
+        var rect = RectTransform.Of(button.gameObject);
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0.5f, 0f);
+        rect.anchoredPosition = new Vector2(0f, 20f);
+        rect.gameObject.AddComponent<PlayButtonClickAudio>();
+        return button;
     }
 }

@@ -11,6 +11,6 @@ public sealed class InterfacePass : IOverlayPass
     public void Draw(RenderContext context)
     {
         var font = context.Fonts.Get(FontSize);
-        UiRenderer.Draw(context.Runtime, context.Width, context.Height, font);
+        UiRenderer.Draw(context, font);
     }
 }

@@ -17,6 +17,11 @@ public sealed class MeshBatcher
 
     public const int MeshCount = 6;
 
+    public const int DetailLevels = PrimitiveMeshes.DetailLevels;
+
+    /// <summary>A round mesh is drawn at detail level n while its projected radius is at least this many pixels, else coarser.</summary>
+    public static readonly float[] DetailRadiusPixels = [28f, 9f];
+
     /// <summary>Shadows fade out over this height of the object's bottom above the ground.</summary>
     public const float ShadowFadeHeight = 8f;
 
@@ -25,10 +30,12 @@ public sealed class MeshBatcher
     /// <summary>How far a shadow slides away from the sun per metre of the object's height.</summary>
     public const float ShadowSlide = 0.5f;
 
-    readonly InstanceList[] opaque = new InstanceList[MeshCount];
-    readonly InstanceList[] mirrored = new InstanceList[MeshCount];
-    readonly InstanceList[] transparent = new InstanceList[MeshCount];
-    readonly float[][] transparentDepth = new float[MeshCount][];
+    // One list per mesh and level of detail: index mesh * DetailLevels + level.
+    readonly InstanceList[] opaque = new InstanceList[MeshCount * DetailLevels];
+    readonly InstanceList[] mirrored = new InstanceList[MeshCount * DetailLevels];
+    readonly InstanceList[] transparent = new InstanceList[MeshCount * DetailLevels];
+    readonly float[][] transparentDepth = new float[MeshCount * DetailLevels][];
+    readonly bool[] round = new bool[MeshCount];
     readonly Vector3[] halfExtents = new Vector3[MeshCount];
     readonly float[] radius = new float[MeshCount];
 
@@ -41,28 +48,42 @@ public sealed class MeshBatcher
 
     public MeshBatcher()
     {
-        for (int i = 0; i < MeshCount; i++)
+        for (int i = 0; i < opaque.Length; i++)
         {
             opaque[i] = new InstanceList(InstanceFloats, 256);
             mirrored[i] = new InstanceList(InstanceFloats, 4);
             transparent[i] = new InstanceList(InstanceFloats, 16);
             transparentDepth[i] = new float[16];
+        }
+        for (int i = 0; i < MeshCount; i++)
+        {
             var data = PrimitiveMeshes.Build((PrimitiveMesh)i);
             halfExtents[i] = data.HalfExtents;
             radius[i] = data.BoundingRadius;
+            round[i] = PrimitiveMeshes.IsRound((PrimitiveMesh)i);
         }
     }
 
-    public InstanceList Opaque(PrimitiveMesh mesh) => opaque[(int)mesh];
+    public InstanceList Opaque(PrimitiveMesh mesh, int detail = 0) => opaque[Index(mesh, detail)];
 
     /// <summary>Opaque instances whose transform mirrors them (a negative scale): their faces wind the other way.</summary>
-    public InstanceList Mirrored(PrimitiveMesh mesh) => mirrored[(int)mesh];
+    public InstanceList Mirrored(PrimitiveMesh mesh, int detail = 0) => mirrored[Index(mesh, detail)];
 
-    public InstanceList Transparent(PrimitiveMesh mesh) => transparent[(int)mesh];
+    public InstanceList Transparent(PrimitiveMesh mesh, int detail = 0) => transparent[Index(mesh, detail)];
+
+    static int Index(PrimitiveMesh mesh, int detail) => (int)mesh * DetailLevels + Math.Clamp(detail, 0, DetailLevels - 1);
+
+    /// <summary>The level of detail for a round mesh whose bounding sphere has this radius in pixels.</summary>
+    public static int DetailFor(float radiusPixels)
+    {
+        int level = 0;
+        while (level < DetailRadiusPixels.Length && radiusPixels < DetailRadiusPixels[level]) level++;
+        return level;
+    }
 
     public void Build(IReadOnlyList<MeshRenderer> renderers, in ViewProjection view, Vector3 sunDirection)
     {
-        for (int i = 0; i < MeshCount; i++)
+        for (int i = 0; i < opaque.Length; i++)
         {
             opaque[i].Clear();
             mirrored[i].Clear();
@@ -72,6 +93,10 @@ public sealed class MeshBatcher
         Visible = 0;
         Culled = 0;
         var frustum = Frustum.FromViewProj(view.ViewProj);
+        // Pixels per world unit at one unit ahead of the camera.
+        float pixelsAtOne = view.Projection.M22 * view.Height * 0.5f;
+        var eye = view.CameraPosition;
+        var ahead = view.CameraForward;
         // Ground offset per metre of height, along the sunlight.
         var sun = sunDirection.LengthSquared() > 0f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         var slide = sun.Y < -0.2f ? new Vector2(sun.X, sun.Z) / -sun.Y * ShadowSlide : Vector2.Zero;
@@ -92,16 +117,25 @@ public sealed class MeshBatcher
             float hz = MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z;
             if (r.castShadows && r.mesh != PrimitiveMesh.Plane && color.a > 0.25f) AddShadow(frustum, centre, hx, hy, hz, slide);
 
+            // A faded renderer keeps its shadow: the object is still there.
+            color.a *= r.fade;
             float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(m.M11, m.M12, m.M13), Row(m.M21, m.M22, m.M23)), Row(m.M31, m.M32, m.M33)));
-            if (!frustum.Intersects(centre, radius[mi] * scale))
+            float bound = radius[mi] * scale;
+            if (!frustum.Intersects(centre, bound))
             {
                 Culled++;
                 continue;
             }
             Visible++;
+            int li = mi * DetailLevels;
+            if (round[mi])
+            {
+                float depth = MathF.Max(Vector3.Dot(centre - eye, ahead), view.Near);
+                li += DetailFor(bound * pixelsAtOne / depth);
+            }
             var mat = r.sharedMaterial;
             float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
-            var list = color.a < 0.999f ? transparent[mi] : det < 0f ? mirrored[mi] : opaque[mi];
+            var list = color.a < 0.999f ? transparent[li] : det < 0f ? mirrored[li] : opaque[li];
             int o = list.Add();
             var d = list.Data;
             d[o] = m.M11; d[o + 1] = m.M21; d[o + 2] = m.M31; d[o + 3] = m.M41;
@@ -112,9 +146,9 @@ public sealed class MeshBatcher
             d[o + 13] = Pack(color.g, e.g);
             d[o + 14] = Pack(color.b, e.b);
             d[o + 15] = Pack(color.a, mat is not null && mat.unlit ? 1f : 0f);
-            if (list == transparent[mi]) RememberDepth(mi, list.Count - 1, Vector3.DistanceSquared(centre, view.CameraPosition));
+            if (list == transparent[li]) RememberDepth(li, list.Count - 1, Vector3.DistanceSquared(centre, view.CameraPosition));
         }
-        for (int i = 0; i < MeshCount; i++) SortFarToNear(i);
+        for (int i = 0; i < transparent.Length; i++) SortFarToNear(i);
     }
 
     static float Row(float a, float b, float c) => a * a + b * b + c * c;

@@ -9,19 +9,32 @@ namespace Kestrune.Desktop.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    const int Segments = 16;
-    const int Rings = 10;
+    /// <summary>Levels of detail of the round meshes: 0 the finest, for shapes seen large; the last for shapes a few pixels across.</summary>
+    public const int DetailLevels = 3;
 
-    public static MeshData Build(PrimitiveMesh mesh) => mesh switch
+    // Segments round the axis (a multiple of 4, so the mesh keeps its full width on both axes) and rings
+    // from pole to pole (even, so there is an equator), per level of detail.
+    static readonly int[] SegmentsAt = [16, 12, 8];
+    static readonly int[] RingsAt = [10, 6, 4];
+
+    /// <summary>Whether the mesh has coarser versions (boxes and planes are as coarse as they get).</summary>
+    public static bool IsRound(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
+
+    public static MeshData Build(PrimitiveMesh mesh, int detail = 0)
     {
-        PrimitiveMesh.Box => Box(),
-        PrimitiveMesh.Sphere => Sphere(),
-        PrimitiveMesh.Cylinder => Cylinder(),
-        PrimitiveMesh.Cone => Cone(),
-        PrimitiveMesh.Capsule => Capsule(),
-        PrimitiveMesh.Plane => Plane(10f),
-        _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "unknown primitive mesh"),
-    };
+        int d = Math.Clamp(detail, 0, DetailLevels - 1);
+        int segments = SegmentsAt[d], rings = RingsAt[d];
+        return mesh switch
+        {
+            PrimitiveMesh.Box => Box(),
+            PrimitiveMesh.Sphere => RoundedColumn(0.5f, 0f, segments, rings),
+            PrimitiveMesh.Cylinder => Cylinder(segments),
+            PrimitiveMesh.Cone => Cone(segments),
+            PrimitiveMesh.Capsule => RoundedColumn(0.5f, 0.5f, segments, rings),
+            PrimitiveMesh.Plane => Plane(10f),
+            _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, "unknown primitive mesh"),
+        };
+    }
 
     public static MeshData Box()
     {
@@ -59,20 +72,16 @@ public static class PrimitiveMeshes
         return m;
     }
 
-    public static MeshData Sphere() => RoundedColumn(0.5f, 0f);
-
-    public static MeshData Capsule() => RoundedColumn(0.5f, 0.5f);
-
     /// <summary>A sphere of radius <paramref name="r"/> cut at the equator and pulled apart by 2 * <paramref name="halfMiddle"/>.</summary>
-    static MeshData RoundedColumn(float r, float halfMiddle)
+    static MeshData RoundedColumn(float r, float halfMiddle, int segments, int rings)
     {
         var m = new MeshData(new Vector3(r, r + halfMiddle, r));
-        int half = Rings / 2;
+        int half = rings / 2;
         // Rows from the top pole to the bottom one; the equator row is doubled when there is a middle.
         var rowStart = new List<int>();
-        for (int ring = 0; ring <= Rings; ring++)
+        for (int ring = 0; ring <= rings; ring++)
         {
-            float phi = MathF.PI * ring / Rings;
+            float phi = MathF.PI * ring / rings;
             float y = MathF.Cos(phi) * r;
             float rr = MathF.Sin(phi) * r;
             int copies = ring == half && halfMiddle > 0f ? 2 : 1;
@@ -80,9 +89,9 @@ public static class PrimitiveMeshes
             {
                 float offset = ring < half || (ring == half && k == 0) ? halfMiddle : -halfMiddle;
                 rowStart.Add(m.VertexCount);
-                for (int s = 0; s <= Segments; s++)
+                for (int s = 0; s <= segments; s++)
                 {
-                    float theta = 2f * MathF.PI * s / Segments;
+                    float theta = 2f * MathF.PI * s / segments;
                     var dir = new Vector3(MathF.Cos(theta) * rr, y, MathF.Sin(theta) * rr);
                     m.AddVertex(dir + new Vector3(0, offset, 0), dir);
                 }
@@ -90,7 +99,7 @@ public static class PrimitiveMeshes
         }
         for (int row = 0; row + 1 < rowStart.Count; row++)
         {
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = rowStart[row] + s, b = a + 1;
                 int c = rowStart[row + 1] + s + 1, d = rowStart[row + 1] + s;
@@ -100,56 +109,56 @@ public static class PrimitiveMeshes
         return m;
     }
 
-    public static MeshData Cylinder()
+    static MeshData Cylinder(int segments)
     {
         const float r = 0.5f, h = 1f;
         var m = new MeshData(new Vector3(r, h, r));
         int top = m.VertexCount;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float t = 2f * MathF.PI * s / Segments;
+            float t = 2f * MathF.PI * s / segments;
             var n = new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
             m.AddVertex(n * r + new Vector3(0, h, 0), n);
             m.AddVertex(n * r - new Vector3(0, h, 0), n);
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int a = top + s * 2;
             m.AddQuad(a, a + 2, a + 3, a + 1);
         }
-        Cap(m, h, Vector3.UnitY, r);
-        Cap(m, -h, -Vector3.UnitY, r);
+        Cap(m, h, Vector3.UnitY, r, segments);
+        Cap(m, -h, -Vector3.UnitY, r, segments);
         return m;
     }
 
-    public static MeshData Cone()
+    static MeshData Cone(int segments)
     {
         const float r = 0.5f, h = 1f;
         var m = new MeshData(new Vector3(r, h * 0.5f, r));
         m.BoundingRadius = MathF.Sqrt(r * r + 0.25f * h * h);
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            float t0 = 2f * MathF.PI * s / Segments, t1 = 2f * MathF.PI * (s + 1) / Segments, tm = (t0 + t1) * 0.5f;
+            float t0 = 2f * MathF.PI * s / segments, t1 = 2f * MathF.PI * (s + 1) / segments, tm = (t0 + t1) * 0.5f;
             int a = m.AddVertex(new Vector3(MathF.Cos(t0) * r, -h * 0.5f, MathF.Sin(t0) * r), SlantNormal(t0, r, h));
             int b = m.AddVertex(new Vector3(MathF.Cos(t1) * r, -h * 0.5f, MathF.Sin(t1) * r), SlantNormal(t1, r, h));
             int apex = m.AddVertex(new Vector3(0, h * 0.5f, 0), SlantNormal(tm, r, h));
             m.AddTriangle(a, b, apex);
         }
-        Cap(m, -h * 0.5f, -Vector3.UnitY, r);
+        Cap(m, -h * 0.5f, -Vector3.UnitY, r, segments);
         return m;
     }
 
     static Vector3 SlantNormal(float t, float r, float h) => Vector3.Normalize(new Vector3(MathF.Cos(t) * h, r, MathF.Sin(t) * h));
 
-    static void Cap(MeshData m, float y, Vector3 n, float r)
+    static void Cap(MeshData m, float y, Vector3 n, float r, int segments)
     {
         int centre = m.AddVertex(new Vector3(0, y, 0), n);
         int first = m.VertexCount;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float t = 2f * MathF.PI * s / Segments;
+            float t = 2f * MathF.PI * s / segments;
             m.AddVertex(new Vector3(MathF.Cos(t) * r, y, MathF.Sin(t) * r), n);
         }
-        for (int s = 0; s < Segments; s++) m.AddTriangle(centre, first + s, first + s + 1);
+        for (int s = 0; s < segments; s++) m.AddTriangle(centre, first + s, first + s + 1);
     }
 }

@@ -20,6 +20,12 @@ public sealed unsafe class RenderContext
     /// <summary>Matrices of the camera being drawn (shake included); meaningful when <see cref="Camera"/> is set.</summary>
     public ViewProjection View { get; internal set; }
 
+    /// <summary>The same camera without the shake: world widgets are placed through it, as the interface projects them.</summary>
+    public ViewProjection WidgetView { get; internal set; }
+
+    /// <summary>Draws the world sprites of plain shapes.</summary>
+    public SpriteQuads Quads { get; } = new();
+
     public int Width { get; internal set; }
 
     public int Height { get; internal set; }

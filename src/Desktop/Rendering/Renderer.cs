@@ -12,7 +12,8 @@ namespace Kestrune.Desktop.Rendering;
 public sealed class Renderer : IDisposable
 {
     readonly MeshBatcher batcher = new();
-    readonly GpuMesh?[] meshes = new GpuMesh?[MeshBatcher.MeshCount];
+    // Per mesh and level of detail (mesh * DetailLevels + level); a mesh that has no coarser version has level 0 only.
+    readonly GpuMesh?[] meshes = new GpuMesh?[MeshBatcher.MeshCount * MeshBatcher.DetailLevels];
     readonly List<IWorldPass> worldPasses = new();
     readonly List<IOverlayPass> overlays = new();
     readonly RenderContext context;
@@ -42,8 +43,14 @@ public sealed class Renderer : IDisposable
         litSunColor = lit.Location("sunColor");
         litAmbient = lit.Location("ambientColor");
         shadowViewProj = shadow.Location("viewProj");
-        for (int i = 0; i < meshes.Length; i++) meshes[i] = new GpuMesh(PrimitiveMeshes.Build((PrimitiveMesh)i), MeshBatcher.InstanceFloats);
+        for (int i = 0; i < MeshBatcher.MeshCount; i++)
+        {
+            var mesh = (PrimitiveMesh)i;
+            int levels = PrimitiveMeshes.IsRound(mesh) ? MeshBatcher.DetailLevels : 1;
+            for (int d = 0; d < levels; d++) meshes[i * MeshBatcher.DetailLevels + d] = new GpuMesh(PrimitiveMeshes.Build(mesh, d), MeshBatcher.InstanceFloats);
+        }
         shadowQuad = new GpuMesh(PrimitiveMeshes.Plane(2f), MeshBatcher.ShadowFloats);
+        context.Quads.Load();
         loaded = true;
     }
 
@@ -89,8 +96,10 @@ public sealed class Renderer : IDisposable
         if (camera is not null && world is not null)
         {
             var t = camera.transform;
-            var vp = ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, Shake?.Offset ?? Vector3.Zero);
+            var shake = Shake?.Offset ?? Vector3.Zero;
+            var vp = ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, shake);
             ctx.View = vp;
+            ctx.WidgetView = shake == Vector3.Zero ? vp : ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, Vector3.Zero);
             ctx.CameraRight = t.right;
             ctx.CameraUp = t.up;
             DrawWorld(world, vp);
@@ -124,7 +133,7 @@ public sealed class Renderer : IDisposable
 
         // Ground first, then the shadows on it, then everything standing on the ground.
         UseLit(settings, view);
-        stats.DrawCalls += DrawGroup(batcher.Opaque(PrimitiveMesh.Plane), PrimitiveMesh.Plane);
+        stats.DrawCalls += DrawGroup(batcher.Opaque(PrimitiveMesh.Plane), (int)PrimitiveMesh.Plane * MeshBatcher.DetailLevels);
         if (batcher.Shadows.Count > 0)
         {
             // Black at alpha a darkens what is under them to dst * (1 - a). No depth test: a multisampled depth buffer can be
@@ -144,17 +153,26 @@ public sealed class Renderer : IDisposable
         }
         for (int i = 0; i < meshes.Length; i++)
         {
-            if (i != (int)PrimitiveMesh.Plane) stats.DrawCalls += DrawGroup(batcher.Opaque((PrimitiveMesh)i), (PrimitiveMesh)i);
+            var (mesh, detail) = MeshAt(i);
+            if (mesh != PrimitiveMesh.Plane || detail != 0) stats.DrawCalls += DrawGroup(batcher.Opaque(mesh, detail), i);
         }
         // Mirrored objects wind the other way round: keep their back faces instead.
         Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < meshes.Length; i++) stats.DrawCalls += DrawGroup(batcher.Mirrored((PrimitiveMesh)i), (PrimitiveMesh)i);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var (mesh, detail) = MeshAt(i);
+            stats.DrawCalls += DrawGroup(batcher.Mirrored(mesh, detail), i);
+        }
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableColorBlend();
 
         // See-through surfaces last, far to near within each mesh, without depth writes.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < meshes.Length; i++) stats.DrawCalls += DrawGroup(batcher.Transparent((PrimitiveMesh)i), (PrimitiveMesh)i);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var (mesh, detail) = MeshAt(i);
+            stats.DrawCalls += DrawGroup(batcher.Transparent(mesh, detail), i);
+        }
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableShader();
@@ -175,10 +193,12 @@ public sealed class Renderer : IDisposable
     // Colours are authored as display values; light adds up in linear space.
     static Vector3 Linear(EngineColor c) => new(MathF.Pow(MathF.Max(c.r, 0f), 2.2f), MathF.Pow(MathF.Max(c.g, 0f), 2.2f), MathF.Pow(MathF.Max(c.b, 0f), 2.2f));
 
-    int DrawGroup(InstanceList list, PrimitiveMesh mesh)
+    static (PrimitiveMesh mesh, int detail) MeshAt(int index) => ((PrimitiveMesh)(index / MeshBatcher.DetailLevels), index % MeshBatcher.DetailLevels);
+
+    int DrawGroup(InstanceList list, int meshIndex)
     {
         if (list.Count == 0) return 0;
-        meshes[(int)mesh]!.Draw(list);
+        meshes[meshIndex]!.Draw(list);
         return 1;
     }
 
@@ -197,6 +217,7 @@ public sealed class Renderer : IDisposable
         }
         shadowQuad?.Dispose();
         shadowQuad = null;
+        context.Quads.Dispose();
         lit?.Dispose();
         shadow?.Dispose();
         lit = null;

@@ -107,4 +107,78 @@ internal static class Shaders
             fragColor = vec4(0.0, 0.0, 0.0, a);
         }
         """;
+
+    /// <summary>
+    /// World sprites as instances of a unit quad: per instance the corner and width, the right axis and
+    /// height, the up axis and the shape, the colour, and corner radius, ring band and signed arc.
+    /// </summary>
+    public const string SpriteVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 2) in vec4 inOrigin;
+        layout(location = 3) in vec4 inRight;
+        layout(location = 4) in vec4 inUp;
+        layout(location = 5) in vec4 inColor;
+        layout(location = 6) in vec4 inShape;
+
+        uniform mat4 viewProj;
+
+        out vec2 vUv;
+        flat out vec4 vColor;
+        flat out vec4 vSize;    // width, height, shape, corner radius
+        flat out vec2 vRing;    // band, signed arc
+
+        void main()
+        {
+            vec3 world = inOrigin.xyz + inRight.xyz * inPosition.x + inUp.xyz * inPosition.y;
+            vUv = inPosition.xy;
+            vColor = inColor;
+            vSize = vec4(inOrigin.w, inRight.w, inUp.w, inShape.x);
+            vRing = inShape.yz;
+            gl_Position = viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>Cuts the shape out of the quad by its distance (rectangle 0, rounded 1, circle 2, ring 3), smoothed over a pixel, and the arc from the top.</summary>
+    public const string SpriteFragment = """
+        #version 330
+        in vec2 vUv;
+        flat in vec4 vColor;
+        flat in vec4 vSize;
+        flat in vec2 vRing;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec2 size = vSize.xy;
+            int shape = int(vSize.z + 0.5);
+            float d;
+            if (shape >= 2)
+            {
+                float len = length((vUv - 0.5) * 2.0);
+                float scale = 0.5 * min(size.x, size.y);
+                d = (len - 1.0) * scale;
+                if (shape == 3) d = max(d, (1.0 - vRing.x - len) * scale);
+            }
+            else
+            {
+                float r = shape == 1 ? vSize.w : 0.0;
+                vec2 q = abs((vUv - 0.5) * size) - size * 0.5 + r;
+                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            }
+            float cover = clamp(0.5 - d / max(fwidth(d), 1e-6), 0.0, 1.0);
+            float arc = abs(vRing.y);
+            if (arc < 0.9999)
+            {
+                vec2 c = vUv - 0.5;
+                float a = atan(vRing.y < 0.0 ? -c.x : c.x, c.y);
+                if (a < 0.0) a += 6.2831853;
+                cover *= step(a, arc * 6.2831853);
+            }
+            float alpha = vColor.a * cover;
+            if (alpha < 0.002) discard;
+            fragColor = vec4(vColor.rgb, alpha);
+        }
+        """;
 }

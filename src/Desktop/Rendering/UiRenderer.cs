@@ -16,10 +16,11 @@ public static class UiRenderer
     static RaylibTextMeasurer? measurer;
 
     /// <summary>World sprites and texts (<see cref="WorldUiRenderer"/>), then every overlay canvas.</summary>
-    public static void Draw(Runtime rt, int width, int height, Font font)
+    public static void Draw(RenderContext context, Font font)
     {
-        WorldUiRenderer.Draw(rt, width, height, font);
-        DrawScreen(rt, width, height, font);
+        ArgumentNullException.ThrowIfNull(context);
+        WorldUiRenderer.Draw(context, font);
+        DrawScreen(context.Runtime, context.Width, context.Height, font);
     }
 
     /// <summary>The overlay canvases.</summary>
@@ -41,7 +42,11 @@ public static class UiRenderer
         return measurer;
     }
 
-    public static void DrawList(UiDrawList list, Font font, ITextMeasurer m)
+    /// <summary>
+    /// Draws a list in its order; its quads need <paramref name="quads"/> and the camera's <paramref name="view"/>
+    /// (the screen's lists have none).
+    /// </summary>
+    public static void DrawList(UiDrawList list, Font font, ITextMeasurer m, SpriteQuads? quads = null, in ViewProjection view = default)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(m);
@@ -49,16 +54,53 @@ public static class UiRenderer
         var colors = list.TriangleColors;
         foreach (ref readonly var c in list.Commands)
         {
-            if (c.kind == UiCommandKind.Triangles)
+            switch (c.kind)
             {
-                int end = c.first + c.count;
-                for (int i = c.first; i < end; i++)
-                {
-                    Raylib.DrawTriangle(verts[3 * i], verts[3 * i + 1], verts[3 * i + 2], ToRaylib(colors[i]));
-                }
+                case UiCommandKind.Triangles when c.depthTest:
+                    DrawDepthTested(list, c);
+                    break;
+                case UiCommandKind.Triangles:
+                    int end = c.first + c.count;
+                    for (int i = c.first; i < end; i++)
+                    {
+                        Raylib.DrawTriangle(verts[3 * i], verts[3 * i + 1], verts[3 * i + 2], ToRaylib(colors[i]));
+                    }
+                    break;
+                case UiCommandKind.Quads:
+                    quads?.Draw(list.Quads.Slice(c.first, c.count), view, c.depthTest);
+                    break;
+                default:
+                    DrawLine(c, font, m);
+                    break;
             }
-            else DrawLine(c, font, m);
         }
+    }
+
+    // Window pixels with the depth each point has in the 3D picture: the 2D projection maps z = -depth onto it.
+    static void DrawDepthTested(UiDrawList list, in UiCommand c)
+    {
+        var verts = list.Vertices;
+        var depths = list.Depths;
+        var colors = list.TriangleColors;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        int end = c.first + c.count;
+        for (int i = c.first; i < end; i++)
+        {
+            var col = ToRaylib(colors[i]);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            for (int k = 0; k < 3; k++)
+            {
+                var p = verts[3 * i + k];
+                Rlgl.Vertex3f(p.X, p.Y, -depths[3 * i + k]);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     static void DrawLine(in UiCommand c, Font font, ITextMeasurer m)

@@ -6,17 +6,18 @@ namespace Kestrune.Desktop.Rendering;
 /// <summary>
 /// Draws world sprites (health bars, rings, billboards), world texts and world-space canvases as
 /// seen through the scene's main camera, projected the way <see cref="Camera.WorldToScreenPoint"/>
-/// does. They are drawn flat over the 3D picture, far to near, so call it after the 3D pass
-/// (outside BeginMode3D) and before the overlay canvases.
+/// does: the sprites that belong in the scene hidden by what stands in front of them, then the rest
+/// over the 3D picture, far to near. Call it after the 3D pass (outside BeginMode3D) and before the
+/// overlay canvases.
 /// </summary>
 public static class WorldUiRenderer
 {
-    public static void Draw(Runtime rt, int width, int height, Font font, Kestrune.Engine.Camera? camera = null)
+    public static void Draw(RenderContext context, Font font)
     {
-        ArgumentNullException.ThrowIfNull(rt);
-        var ui = rt.FindSystem<UISystem>();
-        if (ui is null) return;
+        ArgumentNullException.ThrowIfNull(context);
+        var ui = context.Runtime.FindSystem<UISystem>();
+        if (ui is null || context.Camera is null) return;
         var m = UiRenderer.MeasurerFor(ui, font);
-        UiRenderer.DrawList(ui.BuildWorldDrawList(width, height, camera), font, m);
+        UiRenderer.DrawList(ui.BuildWorldDrawList(context.Width, context.Height, context.Camera), font, m, context.Quads, context.WidgetView);
     }
 }

@@ -10,6 +10,12 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 1000f;
     public Color backgroundColor = Color.Rgb(135, 190, 235);
 
+    /// <summary>What the camera watches (the player's figure): objects with an <see cref="OccluderFade"/> fade while they stand in front of it.</summary>
+    public Transform? focus;
+
+    /// <summary>The point of <see cref="focus"/> that must stay in sight, from its position.</summary>
+    public Vector3 focusOffset = new(0f, 1f, 0f);
+
     /// <summary>The enabled camera tagged "MainCamera" (or the first enabled camera).</summary>
     public static Camera? main => Runtime.CurrentOrNull?.FindSystem<RenderWorld>()?.MainCamera;
 

@@ -11,6 +11,10 @@ public sealed class MeshRenderer : Behaviour, ISlotted
 
     public bool castShadows = true;
 
+    /// <summary>Multiplies the colour's alpha while something fades the renderer (see <see cref="OccluderFade"/>); 1 when it is not faded.</summary>
+    [field: RuntimeState]
+    public float fade { get; internal set; } = 1f;
+
     [RuntimeState] internal int slot = -1;
 
     int ISlotted.Slot { get => slot; set => slot = value; }

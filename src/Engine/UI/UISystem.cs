@@ -28,6 +28,7 @@ public sealed class UISystem : EngineSystem
     {
         public int kind; // 0 sprite, 1 text, 2 canvas range
         public int index;
+        public int group; // 0 in the scene (depth-tested), 1 over it
         public int order;
         public float depth;
         public int seq;
@@ -44,6 +45,10 @@ public sealed class UISystem : EngineSystem
 
     readonly SlotList<SpriteRenderer> sprites = new(128);
     readonly SlotList<WorldText> texts = new(64);
+    readonly SlotList<WorldLabel> labels = new(32);
+    int labelsVersion;
+    Vector4[] keepOut = new Vector4[4];
+    int keepOutCount;
     WorldItem[] items = new WorldItem[128];
     static readonly Comparison<WorldItem> ItemOrder = CompareItems;
 
@@ -94,6 +99,18 @@ public sealed class UISystem : EngineSystem
 
     internal void RemoveText(WorldText t) => texts.Remove(t);
 
+    internal void AddLabel(WorldLabel l)
+    {
+        labels.Add(l);
+        labelsVersion++;
+    }
+
+    internal void RemoveLabel(WorldLabel l)
+    {
+        labels.Remove(l);
+        labelsVersion++;
+    }
+
     // ---------------- frame pass ----------------
 
     /// <summary>Places every active element of every enabled root canvas for a screen of this size.</summary>
@@ -115,6 +132,7 @@ public sealed class UISystem : EngineSystem
         }
         elementCount = 0;
         rangeCount = 0;
+        keepOutCount = 0;
         for (int i = 0; i < sortedCount; i++)
         {
             var c = sorted[i];
@@ -154,6 +172,7 @@ public sealed class UISystem : EngineSystem
                 }
             }
             else if (c is Canvas nested && nested != root && !nested.enabled) return;
+            else if (c is LabelKeepOut k && k.enabled && root.renderMode == RenderMode.ScreenSpaceOverlay) KeepOut(frame);
         }
         if (elementCount == elements.Length) Array.Resize(ref elements, elements.Length * 2);
         elements[elementCount++] = new Element { go = go, frame = frame, alpha = alpha, interactable = interactable, blocks = blocks };
@@ -162,12 +181,24 @@ public sealed class UISystem : EngineSystem
         {
             var ct = children[i];
             if (!ct.gameObject.activeInHierarchy) continue;
+            // A subtree scaled to nothing (a closed popup) can be neither seen nor pressed.
+            var scale = ct.localScale;
+            if (scale.X == 0f || scale.Y == 0f) continue;
             var cf = UiFrames.Child(ct.GetComponent<RectTransform>(), ct, frame);
             Visit(ct, cf, alpha, interactable, blocks, root);
         }
     }
 
     internal ReadOnlySpan<Element> Elements => elements.AsSpan(0, elementCount);
+
+    // The element's rectangle in window pixels, y down (min x, min y, max x, max y); the screen height is applied when used.
+    void KeepOut(in UiFrame frame)
+    {
+        var a = Vector2.Transform(frame.rectMin, frame.toCanvas);
+        var b = Vector2.Transform(frame.rectMin + frame.size, frame.toCanvas);
+        if (keepOutCount == keepOut.Length) Array.Resize(ref keepOut, keepOut.Length * 2);
+        keepOut[keepOutCount++] = new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
 
     // ---------------- raycasts ----------------
 
@@ -357,7 +388,10 @@ public sealed class UISystem : EngineSystem
 
     /// <summary>
     /// World sprites, world texts and world-space canvases seen through the camera (the main camera
-    /// when none is given), ordered by sorting order and then far to near, for a window of this size.
+    /// when none is given), for a window of this size: first the sprites that belong in the scene, then
+    /// the rest over it, each part ordered by sorting order and then far to near. Sprites of plain
+    /// shapes come as <see cref="WorldQuad"/>s, icons as triangles; the parts of a <see cref="WorldLabel"/>
+    /// are placed as one.
     /// </summary>
     public UiDrawList BuildWorldDrawList(int width, int height, Camera? camera = null)
     {
@@ -368,6 +402,7 @@ public sealed class UISystem : EngineSystem
         UpdateLayout(new Vector2(width, height));
         emitter.List = worldList;
         emitter.Measurer = TextMeasurer;
+        PlaceLabels(camera, proj);
 
         int n = 0;
         int need = sprites.Count + texts.Count + rangeCount;
@@ -375,18 +410,23 @@ public sealed class UISystem : EngineSystem
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            items[n++] = new WorldItem { kind = 0, index = i, order = s.sortingOrder, depth = Vector3.Transform(s.transform.position, proj.view).Z, seq = n };
+            var label = LabelOf(s);
+            if (label is not null && !label.placed) continue;
+            int group = s.depthTest && label is null ? 0 : 1;
+            items[n++] = new WorldItem { kind = 0, index = i, group = group, order = s.sortingOrder, depth = Vector3.Transform(s.transform.position, proj.view).Z, seq = n };
         }
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            items[n++] = new WorldItem { kind = 1, index = i, order = t.sortingOrder, depth = Vector3.Transform(t.transform.position, proj.view).Z, seq = n };
+            var label = LabelOf(t);
+            if (label is not null && !label.placed) continue;
+            items[n++] = new WorldItem { kind = 1, index = i, group = 1, order = t.sortingOrder, depth = Vector3.Transform(t.transform.position, proj.view).Z, seq = n };
         }
         for (int r = 0; r < rangeCount; r++)
         {
             var c = ranges[r].canvas;
             if (c.renderMode != RenderMode.WorldSpace) continue;
-            items[n++] = new WorldItem { kind = 2, index = r, order = c.sortingOrder, depth = Vector3.Transform(c.transform.position, proj.view).Z, seq = n };
+            items[n++] = new WorldItem { kind = 2, index = r, group = 1, order = c.sortingOrder, depth = Vector3.Transform(c.transform.position, proj.view).Z, seq = n };
         }
         items.AsSpan(0, n).Sort(ItemOrder);
         for (int i = 0; i < n; i++)
@@ -395,8 +435,18 @@ public sealed class UISystem : EngineSystem
             if (it.depth < proj.near) continue;
             switch (it.kind)
             {
-                case 0: EmitSprite(sprites[it.index], camera, proj); break;
-                case 1: EmitWorldText(texts[it.index], proj); break;
+                case 0:
+                {
+                    var s = sprites[it.index];
+                    EmitSprite(s, camera, proj, s.label, it.group == 0);
+                    break;
+                }
+                case 1:
+                {
+                    var t = texts[it.index];
+                    EmitWorldText(t, proj, t.label);
+                    break;
+                }
                 default: EmitWorldCanvas(ref ranges[it.index], proj); break;
             }
         }
@@ -405,32 +455,202 @@ public sealed class UISystem : EngineSystem
 
     static int CompareItems(WorldItem a, WorldItem b)
     {
+        if (a.group != b.group) return a.group.CompareTo(b.group);
         if (a.order != b.order) return a.order.CompareTo(b.order);
         if (a.depth != b.depth) return b.depth.CompareTo(a.depth);
         return a.seq.CompareTo(b.seq);
     }
 
-    void EmitSprite(SpriteRenderer s, Camera camera, in Projector proj)
+    WorldLabel? LabelOf(SpriteRenderer s)
+    {
+        if (s.labelsSeen != labelsVersion)
+        {
+            s.label = labels.Count == 0 ? null : s.GetComponentInParent<WorldLabel>();
+            s.labelsSeen = labelsVersion;
+        }
+        return s.label;
+    }
+
+    WorldLabel? LabelOf(WorldText t)
+    {
+        if (t.labelsSeen != labelsVersion)
+        {
+            t.label = labels.Count == 0 ? null : t.GetComponentInParent<WorldLabel>();
+            t.labelsSeen = labelsVersion;
+        }
+        return t.label;
+    }
+
+    // ---------------- labels ----------------
+
+    /// <summary>Pixels kept between a label moved in from a side and the screen's edge.</summary>
+    public const float LabelEdgeMargin = 6f;
+
+    // Each label's screen size cap, then its parts' extent on the screen, then the move in from the
+    // sides and the fade under the keep-out elements.
+    void PlaceLabels(Camera camera, in Projector proj)
+    {
+        if (labels.Count == 0) return;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            l.placed = false;
+            var root = l.transform.position;
+            var v = Vector3.Transform(root, proj.view);
+            if (!(v.Z >= proj.near)) continue;
+            float ppu = proj.PixelsPerUnit(v.Z);
+            float cap = MathF.Max(0f, l.maxScreenScale) * proj.height;
+            l.scale = ppu > cap && cap > 0f ? cap / ppu : 1f;
+            l.toScreenPlace = AboutPoint(root, l.scale, Vector3.Zero);
+            l.min = new Vector2(float.MaxValue);
+            l.max = new Vector2(float.MinValue);
+            l.alpha = 1f;
+            l.placed = true;
+        }
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (LabelOf(s) is not { placed: true } l || !Visible(s)) continue;
+            var q = Quad(s, camera, l.toScreenPlace);
+            Extend(l, q.origin, proj);
+            Extend(l, q.origin + q.right, proj);
+            Extend(l, q.origin + q.up, proj);
+            Extend(l, q.origin + q.right + q.up, proj);
+        }
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (LabelOf(t) is not { placed: true } l) continue;
+            if (TextBlock(t, proj, l, out var left, out var top, out float blockW, out float blockH))
+            {
+                l.min = Vector2.Min(l.min, new Vector2(left, top));
+                l.max = Vector2.Max(l.max, new Vector2(left + blockW, top + blockH));
+            }
+        }
+        var ct = camera.transform;
+        var right = ct.right;
+        var up = ct.up;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (!l.placed || l.min.X > l.max.X) continue;
+            var root = l.transform.position;
+            Vector2 shift = Vector2.Zero;
+            if (l.keepOnScreen && proj.Project(Vector3.Transform(root, proj.view), out var anchor)
+                && anchor.X >= 0f && anchor.X <= proj.width && anchor.Y >= 0f && anchor.Y <= proj.height)
+            {
+                shift.X = Inward(l.min.X, l.max.X, proj.width);
+                shift.Y = MathF.Min(0f, proj.height - LabelEdgeMargin - l.max.Y);
+            }
+            var lo = l.min + shift;
+            var hi = l.max + shift;
+            l.alpha = 1f - KeptOut(lo, hi, proj.width, proj.height);
+            if (shift != Vector2.Zero)
+            {
+                float ppu = proj.PixelsPerUnit(Vector3.Transform(root, proj.view).Z);
+                var move = (right * shift.X - up * shift.Y) / ppu;
+                l.toScreenPlace = AboutPoint(root, l.scale, move);
+            }
+            if (!(l.alpha > 0.001f)) l.placed = false;
+        }
+    }
+
+    static Matrix4x4 AboutPoint(Vector3 point, float scale, Vector3 move) =>
+        Matrix4x4.CreateScale(scale, point) * Matrix4x4.CreateTranslation(move);
+
+    static float Inward(float min, float max, float width)
+    {
+        float lo = LabelEdgeMargin, hi = width - LabelEdgeMargin;
+        if (max - min > hi - lo) return (width - (min + max)) * 0.5f;
+        if (min < lo) return lo - min;
+        if (max > hi) return hi - max;
+        return 0f;
+    }
+
+    // How much of the label lies under keep-out elements, as a fade from 0 (clear) to 1 (half of it or more under).
+    // An element at an edge of the screen reaches on past it: a label leaving the screen there is under it too.
+    float KeptOut(Vector2 lo, Vector2 hi, float screenWidth, float screenHeight)
+    {
+        float area = (hi.X - lo.X) * (hi.Y - lo.Y);
+        if (!(area > 0f)) return 0f;
+        float worst = 0f;
+        for (int i = 0; i < keepOutCount; i++)
+        {
+            // Keep-out rectangles were taken with y up: turn them to y down.
+            var k = keepOut[i];
+            float left = k.X, right = k.Z, top = screenHeight - k.W, bottom = screenHeight - k.Y;
+            if (left <= 0.5f) left = float.NegativeInfinity;
+            if (right >= screenWidth - 0.5f) right = float.PositiveInfinity;
+            if (top <= 0.5f) top = float.NegativeInfinity;
+            if (bottom >= screenHeight - 0.5f) bottom = float.PositiveInfinity;
+            float w = MathF.Min(hi.X, right) - MathF.Max(lo.X, left);
+            float h = MathF.Min(hi.Y, bottom) - MathF.Max(lo.Y, top);
+            if (w > 0f && h > 0f) worst = MathF.Max(worst, w * h / area);
+        }
+        return Mathf.Clamp01(worst * 2f);
+    }
+
+    static void Extend(WorldLabel l, Vector3 world, in Projector proj)
+    {
+        if (!proj.Project(Vector3.Transform(world, proj.view), out var p)) return;
+        l.min = Vector2.Min(l.min, p);
+        l.max = Vector2.Max(l.max, p);
+    }
+
+    static bool Visible(SpriteRenderer s) => s.size.X > 0f && s.size.Y > 0f && s.color.a > 0.001f;
+
+    // ---------------- sprites and texts ----------------
+
+    /// <summary>The sprite's rectangle in the world, through an extra world transform (a label's placement).</summary>
+    static WorldQuad Quad(SpriteRenderer s, Camera camera, in Matrix4x4 extra)
     {
         var size = s.size;
-        if (!(size.X > 0f) || !(size.Y > 0f)) return;
-        var c = s.color;
-        if (!(c.a > 0.001f)) return;
-        var t = s.transform;
         var offset = Matrix4x4.CreateTranslation(-s.pivot.X * size.X, -s.pivot.Y * size.Y, 0f);
-        Matrix4x4 place;
-        if (s.billboard)
+        var m = offset * Placement(s, camera) * extra;
+        return new WorldQuad
         {
-            var ct = camera.transform;
-            var sc = t.lossyScale;
-            var r = ct.right * sc.X;
-            var u = ct.up * sc.Y;
-            var f = ct.forward;
-            var p = t.position;
-            place = new Matrix4x4(r.X, r.Y, r.Z, 0f, u.X, u.Y, u.Z, 0f, f.X, f.Y, f.Z, 0f, p.X, p.Y, p.Z, 1f);
+            origin = m.Translation,
+            right = Vector3.TransformNormal(new Vector3(size.X, 0f, 0f), m),
+            up = Vector3.TransformNormal(new Vector3(0f, size.Y, 0f), m),
+            size = size,
+        };
+    }
+
+    static Matrix4x4 Placement(SpriteRenderer s, Camera camera)
+    {
+        var t = s.transform;
+        if (!s.billboard) return t.localToWorldMatrix;
+        var ct = camera.transform;
+        var sc = t.lossyScale;
+        var r = ct.right * sc.X;
+        var u = ct.up * sc.Y;
+        var f = ct.forward;
+        var p = t.position;
+        return new Matrix4x4(r.X, r.Y, r.Z, 0f, u.X, u.Y, u.Z, 0f, f.X, f.Y, f.Z, 0f, p.X, p.Y, p.Z, 1f);
+    }
+
+    void EmitSprite(SpriteRenderer s, Camera camera, in Projector proj, WorldLabel? label, bool depthTest)
+    {
+        if (!Visible(s) || !(s.arc > 0f)) return;
+        var c = s.color;
+        if (label is not null) c = c.WithAlpha(c.a * label.alpha);
+        var extra = label?.toScreenPlace ?? Matrix4x4.Identity;
+        var shape = s.sprite?.shape ?? SpriteShape.Rectangle;
+        if (shape != SpriteShape.Icon)
+        {
+            var q = Quad(s, camera, extra);
+            q.shape = shape;
+            q.cornerRadius = shape == SpriteShape.RoundedRectangle ? MathF.Min(MathF.Max(0f, s.sprite!.cornerRadius), MathF.Min(s.size.X, s.size.Y) * 0.5f) : 0f;
+            q.ringThickness = shape == SpriteShape.Ring ? Mathf.Clamp01(s.sprite!.ringThickness) : 0f;
+            q.arc = s.arc;
+            q.arcClockwise = s.arcClockwise;
+            q.color = c;
+            worldList.AddQuad(q, depthTest);
+            return;
         }
-        else place = t.localToWorldMatrix;
-        emitter.SetWorld(offset * place * proj.view, proj, size * 0.5f);
+        var size = s.size;
+        var offset = Matrix4x4.CreateTranslation(-s.pivot.X * size.X, -s.pivot.Y * size.Y, 0f);
+        emitter.SetWorld(offset * Placement(s, camera) * extra * proj.view, proj, size * 0.5f);
         var a = emitter.ScratchA;
         a.Clear();
         ShapeTessellator.Build(s.sprite, size.X, size.Y, emitter.PixelsPerUnit, false, a);
@@ -439,36 +659,57 @@ public sealed class UISystem : EngineSystem
             var b = emitter.ScratchB;
             b.Clear();
             ShapeTessellator.Fill(a, b, FillMethod.Radial360, Image.Origin360.Top, s.arc, s.arcClockwise, size.X, size.Y);
-            emitter.EmitTriangles(b, c);
+            emitter.EmitTriangles(b, c, depthTest);
         }
-        else emitter.EmitTriangles(a, c);
+        else emitter.EmitTriangles(a, c, depthTest);
     }
 
-    void EmitWorldText(WorldText w, in Projector proj)
+    // Where a world text's block lands: its top-left corner, size and glyph height in pixels.
+    bool TextBlock(WorldText w, in Projector proj, WorldLabel? label, out float left, out float top, out float blockW, out float blockH)
     {
+        left = top = blockW = blockH = 0f;
         var s = w.text;
-        if (s.Length == 0 || !(w.color.a > 0.001f)) return;
+        if (s.Length == 0 || !(w.color.a > 0.001f)) return false;
         var t = w.transform;
         var pos = t.position;
+        float k = 1f;
+        if (label is not null)
+        {
+            pos = Vector3.Transform(pos, label.toScreenPlace);
+            k = label.scale;
+        }
         var v = Vector3.Transform(pos, proj.view);
-        if (!proj.Project(v, out var anchor)) return;
-        float px = w.fontSize * MathF.Abs(t.lossyScale.Y) * proj.PixelsPerUnit(v.Z);
-        if (!(px > 0.5f)) return;
+        if (!proj.Project(v, out var anchor)) return false;
+        float px = w.fontSize * MathF.Abs(t.lossyScale.Y) * proj.PixelsPerUnit(v.Z) * k;
+        if (!(px > 0.5f)) return false;
         var m = TextMeasurer;
         worldLines.Break(s, px, float.PositiveInfinity, m);
         float lineH = m.LineHeight(px);
-        float blockW = worldLines.MaxWidth();
-        float blockH = worldLines.count * lineH;
+        blockW = worldLines.MaxWidth();
+        blockH = worldLines.count * lineH;
         int row = (int)w.alignment / 3;
         int col = (int)w.alignment % 3;
-        float left = col switch { 0 => anchor.X, 1 => anchor.X - blockW * 0.5f, _ => anchor.X - blockW };
-        float top = row switch { 0 => anchor.Y, 1 => anchor.Y - blockH * 0.5f, _ => anchor.Y - blockH };
+        left = col switch { 0 => anchor.X, 1 => anchor.X - blockW * 0.5f, _ => anchor.X - blockW };
+        top = row switch { 0 => anchor.Y, 1 => anchor.Y - blockH * 0.5f, _ => anchor.Y - blockH };
+        return true;
+    }
+
+    void EmitWorldText(WorldText w, in Projector proj, WorldLabel? label)
+    {
+        if (!TextBlock(w, proj, label, out float left, out float top, out float blockW, out _)) return;
+        float k = label?.scale ?? 1f;
+        var pos = label is null ? w.transform.position : Vector3.Transform(w.transform.position, label.toScreenPlace);
+        float px = w.fontSize * MathF.Abs(w.transform.lossyScale.Y) * proj.PixelsPerUnit(Vector3.Transform(pos, proj.view).Z) * k;
+        var color = label is null ? w.color : w.color.WithAlpha(w.color.a * label.alpha);
+        float lineH = TextMeasurer.LineHeight(px);
         float pad = (lineH - px) * 0.5f;
+        int col = (int)w.alignment % 3;
+        // The block's lines were broken by TextBlock just now.
         for (int i = 0; i < worldLines.count; i++)
         {
             float lw = worldLines.width[i];
             float x = col switch { 0 => left, 1 => left + (blockW - lw) * 0.5f, _ => left + blockW - lw };
-            worldList.AddText(s, worldLines.start[i], worldLines.length[i], new Vector2(x, top + i * lineH + pad), px, 0f, w.color);
+            worldList.AddText(w.text, worldLines.start[i], worldLines.length[i], new Vector2(x, top + i * lineH + pad), px, 0f, color);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Kestrune.Engine;
 internal struct Projector
 {
     public Matrix4x4 view;
-    public float f, aspect, width, height, near;
+    public float f, aspect, width, height, near, far;
 
     public static Projector From(Camera cam, float width, float height) => new()
     {
@@ -16,7 +16,15 @@ internal struct Projector
         width = width,
         height = height,
         near = MathF.Max(1e-3f, cam.nearClipPlane),
+        far = MathF.Max(MathF.Max(1e-3f, cam.nearClipPlane) + 1f, cam.farClipPlane),
     };
+
+    /// <summary>The depth a perspective projection gives a camera-space depth, in the window's range (0 near, 1 far).</summary>
+    public readonly float WindowDepth(float depth)
+    {
+        float ndc = (far + near) / (far - near) - 2f * far * near / ((far - near) * MathF.Max(depth, 1e-4f));
+        return Math.Clamp(ndc * 0.5f + 0.5f, 0f, 1f);
+    }
 
     /// <summary>A point in camera space to window pixels (y down); false when it is not in front of the near plane.</summary>
     public readonly bool Project(Vector3 v, out Vector2 s)
@@ -76,14 +84,28 @@ internal sealed class UiEmitter
         return proj.Project(Vector3.Transform(new Vector3(p, 0f), toView), out s);
     }
 
-    public void EmitTriangles(TriBuffer b, Color multiply)
+    public void EmitTriangles(TriBuffer b, Color multiply, bool depthTest = false)
     {
         var v = b.v;
         for (int i = 0; i < b.count; i++)
         {
-            if (!Map(v[3 * i], out var p0) || !Map(v[3 * i + 1], out var p1) || !Map(v[3 * i + 2], out var p2)) continue;
-            List.AddTriangle(p0, p1, p2, b.c[i] * multiply);
+            if (!depthTest)
+            {
+                if (!Map(v[3 * i], out var p0) || !Map(v[3 * i + 1], out var p1) || !Map(v[3 * i + 2], out var p2)) continue;
+                List.AddTriangle(p0, p1, p2, b.c[i] * multiply);
+                continue;
+            }
+            if (!MapWithDepth(v[3 * i], out var q0, out float d0) || !MapWithDepth(v[3 * i + 1], out var q1, out float d1) || !MapWithDepth(v[3 * i + 2], out var q2, out float d2)) continue;
+            List.AddTriangle(q0, q1, q2, b.c[i] * multiply, true, new Vector3(d0, d1, d2));
         }
+    }
+
+    /// <summary>A world point of the rectangle to window pixels and its window depth.</summary>
+    bool MapWithDepth(Vector2 p, out Vector2 s, out float depth)
+    {
+        var v = Vector3.Transform(new Vector3(p, 0f), toView);
+        depth = proj.WindowDepth(v.Z);
+        return proj.Project(v, out s);
     }
 
     /// <summary>One line whose top-left corner is at <paramref name="topLeft"/> in the rectangle's space.</summary>

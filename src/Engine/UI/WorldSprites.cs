@@ -6,7 +6,8 @@ namespace Kestrune.Engine;
 /// A sprite drawn flat in the world in the object's local x-y plane (seen from -z), or turned to
 /// face the camera. Health bars are a background and a fill sprite, the fill scaled along x from a
 /// left pivot; rings show the part <see cref="arc"/> of their circle. World sprites are drawn after
-/// the 3D scene, over it, ordered by sorting order and then from far to near.
+/// the 3D scene, ordered by sorting order and then from far to near: those that belong in the scene
+/// (<see cref="depthTest"/>) first, hidden by what stands in front of them, then the rest over it.
 /// </summary>
 public sealed class SpriteRenderer : Behaviour, ISlotted
 {
@@ -24,12 +25,19 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
 
     public int sortingOrder;
 
+    /// <summary>Hidden by the scene's meshes in front of it, like any part of the scene; off for widgets drawn over everything. A sprite of a <see cref="WorldLabel"/> is always drawn over.</summary>
+    public bool depthTest = true;
+
     /// <summary>Sweep direction of the arc, seen from the front, starting at the top.</summary>
     public bool arcClockwise = true;
 
     [SerializeField] float arcValue = 1f;
 
     [RuntimeState] internal int slot = -1;
+
+    // The label this sprite is part of, looked up again whenever labels come or go.
+    [RuntimeState] internal WorldLabel? label;
+    [RuntimeState] internal int labelsSeen = -1;
 
     int ISlotted.Slot { get => slot; set => slot = value; }
 
@@ -45,7 +53,7 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
     protected internal override void OnDisable() => Runtime.CurrentOrNull?.FindSystem<UISystem>()?.RemoveSprite(this);
 }
 
-/// <summary>A text label at a world point, drawn facing the screen over the 3D scene.</summary>
+/// <summary>A text label at a world point, drawn facing the screen over the 3D scene (see <see cref="WorldLabel"/> for its screen size).</summary>
 public sealed class WorldText : Behaviour, ISlotted
 {
     [SerializeField] string value = "";
@@ -61,6 +69,9 @@ public sealed class WorldText : Behaviour, ISlotted
     public int sortingOrder;
 
     [RuntimeState] internal int slot = -1;
+
+    [RuntimeState] internal WorldLabel? label;
+    [RuntimeState] internal int labelsSeen = -1;
 
     int ISlotted.Slot { get => slot; set => slot = value; }
 

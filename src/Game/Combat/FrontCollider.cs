@@ -16,6 +16,10 @@ public class FrontCollider : Behaviour
     protected override void OnTriggerEnter(Collider other) =>
         SendMessageUpwards("OnTriggerEnterFromChild", other, SendMessageOptions.RequireReceiver);
 
-    protected override void OnTriggerExit(Collider other) =>
+    protected override void OnTriggerExit(Collider other)
+    {
+        // A unit that is being removed or switched off has nobody left to tell.
+        if (!gameObject.activeInHierarchy) return;
         SendMessageUpwards("OnTriggerExitFromChild", other, SendMessageOptions.RequireReceiver);
+    }
 }

@@ -19,7 +19,7 @@ public class NavmeshMovement : Behaviour
 
     [RuntimeState] public AnimateMovement? animateMovement;
 
-    [RuntimeState] public INPCController? controller;
+    [RuntimeState] public NPCController? controller;
 
     /// <summary>The arrival steps already ran for the current stop.</summary>
     [RuntimeState] public bool stopped;
@@ -28,7 +28,7 @@ public class NavmeshMovement : Behaviour
     {
         agent = GetComponent<NavMeshAgent>();
         animateMovement = GetComponent<AnimateMovement>();
-        controller = GetComponent<INPCController>();
+        controller = GetComponent<NPCController>();
     }
 
     protected override void Start() => InvokeRepeating(nameof(CustomUpdate), 0f, StepInterval);

@@ -33,6 +33,9 @@ public class RadialTimerUI : Behaviour
 
     protected override void Awake()
     {
+        // The ring serves the kind of the spawn entry it sits under.
+        var entry = GetComponentInParent<SoldierSpawnInfo>(true);
+        if (entry is not null) _npcType = entry.npcType;
         _renderer = fillImage;
         if (bgImage is not null)
         {

@@ -114,7 +114,7 @@ public class AutoMiner : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!enableCollision || !other.CompareTag(Tag.Player)) return;
+        if (!enableCollision || !other.CompareTag(Tag.Player) || NPCController.IsSoldier(other)) return;
         EventsController.RaiseBulkDepositRockEvent(currentBrickCount);
         Prefs.SetInt(AutoMinerBrickKey, 0);
         brickId = 0;

@@ -63,6 +63,9 @@ public class BaseController : Behaviour
     // Bricks poured but not landed yet: they count towards the bricks needed.
     int bricksInFlight;
 
+    // A finished barrack has yet to start its ring.
+    bool announcePending;
+
     /// <summary>The saved key of a plot's progress: its <see cref="BaseType"/> name.</summary>
     public static string ProgressKey(BaseType type) => SaveKeys.Progress(type);
 
@@ -101,8 +104,11 @@ public class BaseController : Behaviour
     protected override void OnEnable()
     {
         EventsController.OnRebuildAllBaseEvent += RebuildBase;
-        // A plot switched off while its finished building was still popping up shows it when it comes back.
-        if (baseComplete) ShowFinishedBuilding();
+        // A plot switched off while its finished building was still popping up shows it when it comes back,
+        // and a barrack then starts its ring.
+        if (!baseComplete) return;
+        ShowFinishedBuilding();
+        if (announcePending) AnnounceSoldiers();
     }
 
     protected override void OnDisable() => EventsController.OnRebuildAllBaseEvent -= RebuildBase;
@@ -120,7 +126,7 @@ public class BaseController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (baseComplete || !other.CompareTag(Tag.Player)) return;
+        if (baseComplete || !other.CompareTag(Tag.Player) || NPCController.IsSoldier(other)) return;
         playerTarget = other.transform;
         var audio = AudioManager.Instance;
         audio?.PlayAudio(audio.baseConstructing);
@@ -132,7 +138,7 @@ public class BaseController : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (baseComplete || !other.CompareTag(Tag.Player)) return;
+        if (baseComplete || !other.CompareTag(Tag.Player) || NPCController.IsSoldier(other)) return;
         StopConstructionSound();
         CancelInvoke(nameof(StartUpgrade));
     }
@@ -187,6 +193,7 @@ public class BaseController : Behaviour
     {
         gameObject.layer = Layer.Player;
         bool barrack = GrantFirstSoldiers();
+        announcePending = barrack;
         // A plot rebuilt after a knock-down is not announced as a new building.
         if (Prefs.GetInt(MarkerKey(baseType)) == 0) Wait(callDelay, () => EventsController.RaiseBaseCreateEvent(baseIndex));
         var effect = TakeCompleteEffect();
@@ -224,7 +231,8 @@ public class BaseController : Behaviour
 
     void AnnounceSoldiers()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || !announcePending) return;
+        announcePending = false;
         EventsController.RaiseSoldierSpawnStart(AIManager.BaseToNPC[baseType], AIManager.SpawnTimes[baseType]);
     }
 

@@ -15,11 +15,11 @@ public class BaseUpgradePopup : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(Tag.Player)) EventsController.RaiseUpgradeShowEvent(baseType);
+        if (other.CompareTag(Tag.Player) && !NPCController.IsSoldier(other)) EventsController.RaiseUpgradeShowEvent(baseType);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(Tag.Player)) EventsController.RaiseUpgradeCloseEvent();
+        if (other.CompareTag(Tag.Player) && !NPCController.IsSoldier(other)) EventsController.RaiseUpgradeCloseEvent();
     }
 }

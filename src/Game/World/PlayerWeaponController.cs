@@ -273,7 +273,7 @@ public class PlayerWeaponController : Behaviour
             var c = hits[i];
             hits[i] = null!;
             if (!Alive(c) || !c.CompareTag(Tag.Enemy)) continue;
-            var unit = c.GetComponent<INPCController>();
+            var unit = c.GetComponent<NPCController>();
             if (unit is not null) unit.AttackedByPlayer(transform);
             else EventsController.RaisePlayerAttackTownhallEvent(transform);
             c.GetComponent<ALife>()?.TakeDamage(damageDeal);

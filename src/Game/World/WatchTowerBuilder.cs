@@ -52,7 +52,7 @@ public class WatchTowerBuilder : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!Incomplete || !other.CompareTag(Tag.Player)) return;
+        if (!Incomplete || !other.CompareTag(Tag.Player) || NPCController.IsSoldier(other)) return;
         playerTarget = other.transform;
         CancelInvoke(nameof(StartUpgrade));
         InvokeRepeating(nameof(StartUpgrade), 0.1f, BaseController.WatchTowerRepeatDelay);
@@ -60,7 +60,7 @@ public class WatchTowerBuilder : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!Incomplete || !other.CompareTag(Tag.Player)) return;
+        if (!Incomplete || !other.CompareTag(Tag.Player) || NPCController.IsSoldier(other)) return;
         CancelInvoke(nameof(StartUpgrade));
     }
 
