@@ -49,6 +49,10 @@ internal static class GameScene
         fade.raycastTarget = false;
         fadeObject.AddComponent<Fade>().fade = fade;
 
+        // The skin screens and the settings, with their buttons in the HUD (drawn under the popups).
+        SkinContent.Build(scene);
+        SettingsContent.Build(scene);
+
         // Last: it shows the plots earned so far and fades the scene in.
         TutorialContent.Build(scene);
     }

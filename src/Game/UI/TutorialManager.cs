@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kestrune.Engine;
+using Service;
 
 namespace Kestrune;
 
@@ -261,10 +262,8 @@ public class TutorialManager : Behaviour
         ReportStep(state);
     }
 
-    /// <summary>The one place where each step's analytics report goes (the analytics service is not there yet).</summary>
-    static void ReportStep(int state)
-    {
-    }
+    /// <summary>The one place where each step is reported to the analytics.</summary>
+    static void ReportStep(int state) => GameService.Instance?.Analytics?.Tutorial(state);
 
     /// <summary>
     /// Reveals the plot after <paramref name="index"/> (after 9 comes 11: the enemy town hall's value is
