@@ -274,8 +274,8 @@ public static class Stagings
         if (EngineObject.FindObjectOfType<PlayerController>() is PlayerController hero) hero.transform.position = at;
     };
 
-    // A new game with a few rocks carried: the marker of the town hall's plot.
-    static void TutorialStart() => Save(("Rock", 12), (SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 0));
+    // A new game, empty-handed: the marker of the nearest rock.
+    static void TutorialStart() => Save((SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 0));
 
     // The town hall stands; the hero in the right rock field: the mine's plot is off the left of the screen.
     static void MarkerAtTheEdge()

@@ -135,8 +135,9 @@ public static partial class GameIcons
 
     static ShapePart[] AxeParts() =>
     [
-        ShapePart.Rect(0.46f, 0.45f, 0.1f, 0.86f, C(156, 104, 56), 30f),
-        ShapePart.Poly(C(236, 238, 244), 0.52f, 0.9f, 0.9f, 0.8f, 0.88f, 0.48f, 0.58f, 0.62f),
+        ShapePart.Rect(0.42f, 0.46f, 0.12f, 0.92f, C(156, 104, 56), -25f),
+        ShapePart.Poly(C(236, 238, 244), 0.52f, 0.9f, 0.78f, 0.98f, 0.98f, 0.78f, 0.98f, 0.46f, 0.86f, 0.44f, 0.6f, 0.64f),
+        ShapePart.Poly(C(170, 176, 190), 0.98f, 0.78f, 0.98f, 0.46f, 0.9f, 0.5f, 0.9f, 0.74f),
     ];
 
     static ShapePart[] CrossedSwordParts() =>
