@@ -409,4 +409,30 @@ public class TutorialTests
         EventsController.RaiseShowArrowEvent((int)BaseType.EnemyTownHall);
         Assert.Empty(Markers());
     }
+
+    [Fact]
+    public void TheMarkersAndTheNearestRockSearchAllocateNothingPerFrame()
+    {
+        using var w = Game(0, 0, []);
+        var ui = w.Rt.GetSystem<UISystem>();
+        void Frame()
+        {
+            ui.BuildScreenDrawList(540, 960);
+            w.Rt.Step(1f / 60f);
+        }
+        long Measure()
+        {
+            for (int i = 0; i < 90; i++) Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // empty-handed: the nearest rock marked, the plot markers hidden every tenth of a second
+        Assert.Equal(0, Measure());
+        Assert.True(Tutorial.tutorialMarker!.isActive);
+        // carrying rocks: the plot's marker placed every frame
+        PPController.BulkDepositRock(5);
+        Assert.Equal(0, Measure());
+        Assert.True(MarkerOf(0).homeIcon!.gameObject.activeSelf);
+    }
 }

@@ -441,7 +441,7 @@ public class TutorialManager : Behaviour
         if (count <= 4) return;
         if (count < BaseTypeCount - 1) PPController.SetBaseCompleteCount(count + 1);
         PPController.AddItem(PPKeys.LevelNo, 1);
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(UIManager.RestartSceneIndex);
     }
 
     // ---------------- nearest rock ----------------
