@@ -435,4 +435,38 @@ public class TutorialTests
         Assert.Equal(0, Measure());
         Assert.True(MarkerOf(0).homeIcon!.gameObject.activeSelf);
     }
+
+    public static TheoryData<int, int, int> NextLevels => new()
+    {
+        // count before -> count after, levels gained
+        { 4, 4, 0 },
+        { 5, 6, 1 },
+        { 15, 16, 1 },
+        { 16, 16, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NextLevels))]
+    public void GoingToTheNextLevelAtOnceAddsAPlotOnlyPastTheTutorialsPlots(int count, int after, int levels)
+    {
+        using var w = Game(TutorialManager.LastState, count, Upto(Math.Min(count, 5)));
+        int level = PPController.GetItem(PPKeys.LevelNo);
+        var old = Tutorial;
+        Tutorial.GotoNextLevel();
+        w.Frames(2);
+        Assert.Equal(after, PPController.GetCompleteBaseCount());
+        Assert.Equal(level + levels, PPController.GetItem(PPKeys.LevelNo));
+        Assert.Equal(levels > 0, !EngineObject.Alive(old));
+        Assert.Equal(Upto(after), Shown());
+    }
+
+    [Fact]
+    public void ATeleportDestinationIsMarkedWithTheTaskIcon()
+    {
+        using var w = Game(TutorialManager.LastState, 5, Upto(5), ("Rock", 3));
+        var dest = Plot(BaseType.Hospital).transform;
+        Tutorial.ShowArrowForTeleport(dest);
+        var m = MarkerOf(TutorialManager.TeleportKey);
+        Assert.Equal((dest, GameIcons.TaskMark, 1000f), (m.target, m.home!.sprite, m.zDistance));
+    }
 }
