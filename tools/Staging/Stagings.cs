@@ -335,7 +335,7 @@ public static class Stagings
         });
     }
 
-    // Both mounts waiting by the base, the lizard in front.
+    // The horned beast waiting on the right of the base.
     static void Mounts()
     {
         Save(("PlayerTownHall", 20));
