@@ -83,7 +83,7 @@ public class TutorialScenarioTests
         _ => BuildingStyle.Barrack,
     };
 
-    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX;
+    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ;
 
     [Fact]
     public void ANewPlayerIsLedFromTheTownHallToTheFirstBarrackAndTheFirstCountdownAndAReloadResumesTheStep()
@@ -114,16 +114,16 @@ public class TutorialScenarioTests
         Assert.Equal((1, 0), (Tutorial.tutorialState, PPController.GetCompleteBaseCount()));
         Assert.Same(Plot(BaseType.AutoMiner).transform, MarkedAt(2));
 
-        // Step 1: the mine, round the north of the town hall, in from the west.
-        me.Walk(new Vector3(7f, 0f, -11f), new Vector3(-22f, 0f, -11f));
-        me.Build(BaseType.AutoMiner, West);
+        // Step 1: the mine, round the north of the town hall, in from the north (the lizard waits in the west).
+        me.Walk(new Vector3(7f, 0f, -11f), new Vector3(-14f, 0f, -11f));
+        me.Build(BaseType.AutoMiner, North);
         w.Seconds(0.6f);
         Assert.Equal((2, 1), (Tutorial.tutorialState, PPController.GetCompleteBaseCount()));
         Assert.Equal([BaseType.PlayerTownHall, BaseType.Marketplace, BaseType.AutoMiner], TutorialTests.Shown());
         Assert.Same(Plot(BaseType.Marketplace).transform, MarkedAt(1));
 
         // Steps 2 and 3: stone from the rock fields for the market, then the blacksmith.
-        me.Walk(new Vector3(-22f, 0f, -8f));
+        me.Walk(new Vector3(-18f, 0f, -10f));
         me.Mine(70);
         me.Walk(new Vector3(-16f, 0f, -2f), new Vector3(-16f, 0f, -6f));
         me.Build(BaseType.Marketplace, West);
@@ -139,7 +139,7 @@ public class TutorialScenarioTests
 
         // Step 4: the mine's rocks, all of them.
         var pile = me.Pile;
-        me.Walk(new Vector3(15.5f, 0f, -11f), new Vector3(-22f, 0f, -11f), new Vector3(-22f, 0f, pile.Z), pile);
+        me.Walk(new Vector3(15.5f, 0f, -11f), new Vector3(-18f, 0f, -11f), new Vector3(-18f, 0f, -17f), pile);
         Assert.True(w.Until(() => Tutorial.tutorialState == 5, 2f), "the mine's rocks did not count (" + PPController.GetRockCount() + ")");
         Assert.Same(Plot(BaseType.Marketplace).transform, MarkedAt(1));
         int rocks = PPController.GetRockCount();
@@ -187,10 +187,10 @@ public class TutorialScenarioTests
 
         // Step 7: stone from the mine again, for the hospital and the barrack.
         pile = me.Pile;
-        me.Walk(new Vector3(-22f, 0f, -11f), new Vector3(-22f, 0f, pile.Z));
+        me.Walk(new Vector3(-18f, 0f, -11f), new Vector3(-18f, 0f, -15f));
         var miner = w.Find<AutoMiner>();
         Assert.True(w.Until(() => miner.currentBrickCount >= 90, 60f), "the mine did not fill");
-        me.Walk(pile, new Vector3(-22f, 0f, pile.Z), new Vector3(-22f, 0f, -11f), new Vector3(17f, 0f, -11f));
+        me.Walk(pile, new Vector3(-18f, 0f, -17f), new Vector3(-18f, 0f, -11f), new Vector3(17f, 0f, -11f));
         Assert.True(PPController.GetRockCount() >= 90);
         me.Build(BaseType.Hospital, East);
         w.Seconds(0.6f);

@@ -80,6 +80,7 @@ public static partial class GameIcons
         Sprites.Register(Pointer);
         foreach (var m in Marks) Sprites.Register(m);
         foreach (var e in Emblems) Sprites.Register(e);
+        foreach (var m in Mounts) Sprites.Register(m);
         foreach (var s in ScreenIcons) Sprites.Register(s);
     }
 

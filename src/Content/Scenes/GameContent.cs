@@ -36,10 +36,11 @@ public static class GameContent
         var ads = AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
         var prices = PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
         var texts = BuildingTexts.Load(Path.Combine(dataDirectory, BuildingTexts.FileName));
+        var mounts = MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
         Resources.Add(ads.Settings);
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, texts, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, texts, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, texts, mounts, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, texts, mounts, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
@@ -53,6 +54,7 @@ public static class GameContent
         AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
         PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
         BuildingTexts.Load(Path.Combine(dataDirectory, BuildingTexts.FileName));
+        MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
     }
 
     /// <summary>How the simulated ad SDK of a folder's ad settings behaves; a bad file throws <see cref="ContentDataException"/>.</summary>

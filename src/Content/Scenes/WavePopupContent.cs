@@ -138,7 +138,7 @@ internal static class WavePopupContent
     // The quiet way out, at the foot of the panel; it comes in after the offer.
     static Text NoThanks(RectTransform body)
     {
-        var rect = Element("NoThanks", body, Bottom, Bottom, new Vector2(0f, -10f), new Vector2(400f, 100f), Bottom);
+        var rect = Element("Decline", body, Bottom, Bottom, new Vector2(0f, -10f), new Vector2(400f, 100f), Bottom);
         var label = Label(rect, "No, thanks", 50f, PopupKit.Quiet);
         label.raycastTarget = true;
         return label;
