@@ -37,6 +37,7 @@ internal static class GameScene
         HeroContent.Build(scene);
         BaseContent.Build(scene);
         SoldierContent.Build(scene);
+        WaveContent.Build(scene);
         HudContent.Build(scene);
         PopupContent.Build(scene, prices);
 
