@@ -143,7 +143,7 @@ internal static class StructureModels
         var closed = layer.AddState("Closed", new AnimationClip("ChestClosed", 1f, loop: true)
             .Rotate("Lid", (0f, 0, 0, 0), (1f, 0, 0, 0)));
         var open = layer.AddState("Open", new AnimationClip("ChestOpen", LidOpenTime)
-            .Rotate("Lid", (0f, 0, 0, 0), (0.15f, 4, 0, 0), (LidOpenTime * 0.8f, -118, 0, 0), (LidOpenTime, -108, 0, 0))
+            .Rotate("Lid", (0f, 0, 0, 0), (0.15f, -4, 0, 0), (LidOpenTime * 0.8f, 118, 0, 0), (LidOpenTime, 108, 0, 0))
             .Move("", (0f, 0, 0, 0), (0.12f, 0, -0.06f, 0), (0.3f, 0, 0.12f, 0), (LidOpenTime, 0, 0, 0))
             .Event(0.8f, "ChestOpenEvent"));
         closed.AddTransition(open).If(IsOpen).Fade(0.05f);
@@ -182,8 +182,8 @@ internal static class StructureModels
     /// <summary>The portal's two effects as its children 0 and 1: a column of light rising off a ring, and the sparks around it.</summary>
     public static void PortalEffects(Transform portal)
     {
-        var column = ParticleKit.Emitter(portal, "Column", new Vector3(0f, 0.05f, 0f)).Stream(70f, 1f, loop: true, maxParticles: 220)
-            .Starts((1f, 1.6f), (1.6f, 3f), (0.3f, 0.6f), Color.Rgb(96, 170, 255), Color.Rgb(190, 120, 255), ParticleShape.Cone(2f, 1.3f));
+        var column = ParticleKit.Emitter(portal, "Column", new Vector3(0f, 0.05f, 0f)).Stream(90f, 1f, loop: true, maxParticles: 260)
+            .Starts((1f, 1.5f), (2.2f, 3.6f), (0.32f, 0.62f), Color.Rgb(96, 170, 255), Color.Rgb(190, 120, 255), ParticleShape.Cone(2f, 1.3f));
         column.playOnAwake = false;
         column.sizeOverLifetime = ParticleCurve.Linear(1f, 0.1f);
         column.colorOverLifetime = ParticleGradient.FadeOut;

@@ -177,13 +177,13 @@ internal static class WaveContent
     /// <summary>The countdown under the counters: "Next Wave : 35.0" on a dark pill, clear until a countdown is armed.</summary>
     static void Countdown(Canvas canvas, AIManager director)
     {
-        var rect = Element("WaveTimer", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(520f, 58f), new Vector2(0.5f, 1f));
+        var rect = Element("WaveTimer", canvas, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -166f), new Vector2(560f, 62f), new Vector2(0.5f, 1f));
         var group = rect.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.interactable = false;
         group.alpha = 0f;
         Panel(rect, ScreenKit.CounterPanel);
-        var text = Label(Filling("Text", rect, new Vector2(16f, 4f)), "", 44f, Color.Rgb(255, 214, 120));
+        var text = Label(Filling("Text", rect, new Vector2(16f, 4f)), "", 48f, Color.Rgb(255, 214, 120));
         director.attackUI = group;
         director.attackTimer = text;
     }

@@ -204,7 +204,8 @@ public class AIManager : Behaviour
         if (!enableRewardUnitPopup && (int)countdown == 10)
         {
             enableRewardUnitPopup = true;
-            Helper.Wait(this, 0.1f, rewardUnitOffer!);
+            // The hero is kept from harm while the offer shows, until it closes: with no offer there is nothing to close it.
+            if (Alive(freeUnitPopup)) Helper.Wait(this, 0.1f, rewardUnitOffer!);
         }
     }
 

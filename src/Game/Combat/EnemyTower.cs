@@ -29,6 +29,9 @@ public class EnemyTower : ALife
 
     StructureParts parts = null!;
 
+    // Start has run: a structure switched off by the base layout stands up anew when it joins again.
+    bool started;
+
     public bool IsTownHall => baseController is not null && baseController.baseType == BaseType.EnemyTownHall;
 
     Transform? Model => StructureParts.Model(baseController);
@@ -46,6 +49,8 @@ public class EnemyTower : ALife
         EventsController.OnReachHomeEvent += OnHomeReach;
         EventsController.OnPlayerTowerFallEvent += OnPlayerDead;
         EventsController.OnPlayerReviveEvent += OnPlayerRevive;
+        // It joins the base of a new level with that level's health.
+        if (started && brokenParts is null) ResetInfo();
     }
 
     protected override void OnDisable()
@@ -57,6 +62,7 @@ public class EnemyTower : ALife
 
     protected override void Start()
     {
+        started = true;
         if (brokenParts is null) ResetInfo();
     }
 
