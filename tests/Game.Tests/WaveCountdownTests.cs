@@ -148,3 +148,30 @@ public class WaveCountdownTests
         Assert.Equal(0, w.Count("free units"));
     }
 }
+
+public class WaveAllocationTests
+{
+    [Fact]
+    public void ARunningCountdownOnTheScreenAllocatesNothingPerFrame()
+    {
+        using var w = new WaveWorld(("PlayerTownHall", 20), ("WatchTower", 40), ("WatchTower2", 40));
+        var ui = w.W.Rt.GetSystem<UISystem>();
+        void Frame()
+        {
+            ui.BuildWorldDrawList(540, 960);
+            ui.BuildScreenDrawList(540, 960);
+            w.W.Rt.Step(1f / 60f);
+        }
+        // (the soldiers are measured by the benches: none comes out here)
+        foreach (var e in w.Director.enemySpawnDataList) e.spawnTime = 1e6f;
+        // a first wave makes the countdown's texts and runs the targeting routine
+        w.Director.StartAttackIn(35f);
+        for (int i = 0; i < 60 * 40; i++) Frame();
+        Assert.Equal(2, w.Count("arm"));
+        for (int i = 0; i < 120; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.StartsWith("Next Wave : 2", w.Director.attackTimer!.text);
+    }
+}
