@@ -38,6 +38,15 @@ public static class Stagings
         ["barrack-max-popup"] = BarrackMaxPopup,
         ["blacksmith-popup"] = BlacksmithPopup,
         ["hospital-popup"] = HospitalPopup,
+        ["mounts"] = Mounts,
+        ["mount-popup"] = MountPopup,
+        ["ride"] = Ride,
+        ["chooser"] = Chooser,
+        ["shop"] = Shop,
+        ["settings"] = Settings,
+        ["settingspopup"] = SettingsPopup,
+        ["consent"] = Consent,
+        ["rate"] = RatePrompt,
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -66,6 +75,9 @@ public static class Stagings
     {
         Prefs.DeleteAll();
         Prefs.SetInt("LevelNo", 1);
+        // A player who has made the first skin choice and accepted the privacy policy.
+        Prefs.SetInt(SaveKeys.HeroSkin, 0);
+        Prefs.SetInt(SaveKeys.PrivacyPolicy, 1);
         foreach (var (k, v) in entries) Prefs.SetInt(k, v);
     }
 
@@ -273,6 +285,57 @@ public static class Stagings
         At(1.4f, () => EngineObject.FindObjectOfType<UIManager>()?.Revive());
     }
 
+    // The first run's skin choice, the consent already given.
+    static void Chooser()
+    {
+        Save();
+        Prefs.DeleteKey(SaveKeys.HeroSkin);
+    }
+
+    // The skin shop with skins 0 and 2 owned, 2 worn.
+    static void Shop()
+    {
+        Save(("Coin", 120), ("skin_0", 1), ("skin_2", 1), (SaveKeys.LastSelectSkin, 2));
+        At(0.6f, () => EngineObject.FindObjectOfType<UIManager>()?.OpenShop());
+    }
+
+    // The settings row shown, with the music switched off.
+    static void Settings()
+    {
+        Save((SaveKeys.IsMusic, 1));
+        At(0.6f, () => PressButton("SettingsButton"));
+    }
+
+    // The settings as a popup, with the vibration switched off.
+    static void SettingsPopup()
+    {
+        Save((SaveKeys.IsHaptic, 1));
+        pending += () => SettingsContent.Popup(EngineObject.FindObjectOfType<UIManager>()!);
+        At(0.6f, () => EngineObject.FindObjectOfType<SettingsUIPopUp>()?.Open());
+    }
+
+    // A start before the privacy policy was accepted: the prompt once the ad SDK has started.
+    static void Consent()
+    {
+        Save();
+        Prefs.DeleteKey(SaveKeys.PrivacyPolicy);
+    }
+
+    // The rating prompt, as it opens when it is due.
+    static void RatePrompt()
+    {
+        Save((nameof(PPKeys.RateFirstTowerFall), 1));
+        At(0.6f, () => Service.GameService.Instance?.Rate?.ShowRatePopUp());
+    }
+
+    static void PressButton(string name)
+    {
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+        {
+            if (b.name == name) b.onClick.Invoke();
+        }
+    }
+
     // Every barrack standing with six soldiers (two of them elite) and a level at which the enemy fields
     // every kind; the soldiers come out quickly, so both armies stand in formation within seconds.
     static void Armies()
@@ -363,6 +426,63 @@ public static class Stagings
             if (!p.isEnemy && p.baseType == type) return p;
         }
         return null;
+    }
+
+    // The mount of a kind waiting at its spawn point.
+    static MountAI? Waiting(MountKind kind) =>
+        EngineObject.FindObjectsOfType<MountAI>().FirstOrDefault(m => m.dinoIconIndex == (int)kind && m.isActive && !m.IsRidden);
+
+    // The real hero steps up beside the lizard, into its trigger.
+    static void BesideTheLizard(float at)
+    {
+        At(at, () =>
+        {
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            var mount = Waiting(MountKind.Lizard);
+            if (hero is null || mount is null) return;
+            hero.transform.position = mount.transform.position + mount.transform.right * 1.8f;
+            hero.transform.forward = -mount.transform.right;
+        });
+    }
+
+    // The horned beast waiting on the right of the base.
+    static void Mounts()
+    {
+        Save(("PlayerTownHall", 20));
+        Look(new Vector3(24f, 1f, -15f), 13f);
+    }
+
+    // The hero walks up to the lizard: the ride popup.
+    static void MountPopup()
+    {
+        Save(("PlayerTownHall", 20));
+        BesideTheLizard(0.5f);
+    }
+
+    // The hero rides the lizard into enemy soldiers sent at him, the ride timer running on the screen.
+    static void Ride()
+    {
+        Save(("PlayerTownHall", 20), ("LevelNo", 3), ("DamageLevel", 2));
+        BesideTheLizard(0.3f);
+        At(0.8f, () => EngineObject.FindObjectOfType<MountDinoUI>()?.DoUpgrade(0));
+        At(1.2f, () => EngineObject.FindObjectOfType<PlayerController>()?.DoTeleport(new Vector3(0f, 0f, 52f)));
+        At(1.6f, () =>
+        {
+            var director = AIManager.Instance;
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            if (director is null || hero is null) return;
+            var kinds = new[] { NPCType.Swordsman, NPCType.Spearman, NPCType.Swordsman, NPCType.Giant, NPCType.Swordsman, NPCType.Spearman };
+            for (int i = 0; i < kinds.Length; i++)
+            {
+                var template = director.enemySpawnDataList[(int)kinds[i]].soldierTemplate;
+                if (template is null) continue;
+                var at = new Vector3(-5f + 2f * i, 0f, 58f + (i % 2) * 2f);
+                var npc = EngineObject.Instantiate(template, at, Quat.Euler(0f, 180f, 0f)).GetComponent<NPCController>()!;
+                npc.SetNavAgent(true);
+                npc.state = NPCState.Attacking;
+                npc.DoAttack(hero.transform.position);
+            }
+        });
     }
 
     /// <summary>Runs the staging's timed events by game time since the scene loaded.</summary>
