@@ -79,6 +79,24 @@ public class LevelEndTests
         Assert.Equal(2, PPController.GetItem(PPKeys.LevelNo));
     }
 
+    [Fact]
+    public void AHeroSwitchedOffInTheOpenPortalIsNotTakenHome()
+    {
+        using var w = new WaveWorld();
+        var hero = w.Hero;
+        hero.transform.position = new Vector3(-3f, 0f, 60f);
+        w.W.Frames(2);
+        EventsController.RaiseEnemyTownHallFallEvent();
+        w.Seconds(4.2f);
+        var portal = w.W.Find<Teleporter>();
+        Assert.True(portal.myCollider!.enabled);
+        hero.gameObject.SetActive(false);
+        w.Seconds(4f);
+        Assert.True(portal.myCollider.enabled);
+        Assert.Equal(0, w.Count("home"));
+        Assert.False(w.W.Log.Has(LogType.Error, ""));
+    }
+
     [Theory]
     [InlineData(20f)]
     [InlineData(-5f)]

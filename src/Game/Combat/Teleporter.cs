@@ -60,6 +60,8 @@ public class Teleporter : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
+        // Only walking out counts: a hero switched off, or a scene going away, ends the contact too.
+        if (!gameObject.activeInHierarchy || !other.gameObject.activeInHierarchy) return;
         if (other.gameObject.layer != Layer.Player) return;
         var hero = other.GetComponent<PlayerController>();
         if (hero is null) return;
