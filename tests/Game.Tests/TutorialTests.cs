@@ -315,14 +315,20 @@ public class TutorialTests
         Assert.False(t.enemyBaseCollider.gameObject.activeSelf);
         Assert.False(Showing(t.enemyBaseMarker));
 
+        // the victory, with the hero on the enemy's side: the portal waits for him there
+        w.Find<PlayerController>().DoTeleport(new Vector3(0f, 0f, 70f));
         EventsController.RaiseSendMsgEvent("Wave Started! Attack The Enemy!", 0);
         EventsController.RaiseEnemyTownHallFallEvent();
         w.Frames(1);
         Assert.Same(t.chestTarget, t.chestMarker!.target);
-        Assert.Equal(TutorialContent.ChestPlace, t.chestTarget!.position);
+        Assert.Same(w.Find<WinChest>().transform, t.chestTarget);
         Assert.True(Showing(t.chestMarker));
         Assert.False(Showing(t.enemyBaseMarker));
-        w.Seconds(6.9f);
+        // the chest's own marker goes when it opens
+        w.Seconds(WinChest.OpenDelay + 0.1f);
+        Assert.Same(t.chestMarker, w.Find<WinChest>().chestMarker);
+        Assert.False(Showing(t.chestMarker));
+        w.Seconds(6.9f - WinChest.OpenDelay - 0.1f);
         Assert.False(Showing(t.returnHomeMarker!));
         w.Seconds(0.2f);
         Assert.True(Showing(t.returnHomeMarker));

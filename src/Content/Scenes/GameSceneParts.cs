@@ -34,6 +34,9 @@ internal sealed class GameSceneParts
 
     public Factory Factory = null!;
 
+    /// <summary>The victory chest in the enemy's square.</summary>
+    public WinChest Chest = null!;
+
     /// <summary>The hero; his health bar is his <see cref="PlayerController.uIHealth"/>.</summary>
     public PlayerController Hero = null!;
 

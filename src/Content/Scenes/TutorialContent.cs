@@ -7,15 +7,12 @@ namespace Kestrune.Content;
 /// <summary>
 /// The tutorial of the game scene: its manager with the plots in building-kind order, the screen markers
 /// (home, the enemy base, the victory chest, the nearest rock, and the template of the plot markers), the
-/// fence across the way to the enemy, the chest's place, the enemy-base mark and the mine's collection spot.
+/// fence across the way to the enemy, the enemy-base mark and the mine's collection spot; the chest marker is the chest's.
 /// </summary>
 internal static class TutorialContent
 {
     /// <summary>Where the portal brings the hero home; the home marker points here.</summary>
-    public static readonly Vector3 HomePoint = new(6f, 0f, -2f);
-
-    /// <summary>Where the victory chest stands: in the enemy's square, in front of its town hall.</summary>
-    public static readonly Vector3 ChestPlace = new(0f, 0f, 104f);
+    public static readonly Vector3 HomePoint = Teleporter.HomePoint;
 
     /// <summary>The fence runs across the field here, in front of the player's lines, until the first barrack stands.</summary>
     public const float FenceZ = 38f;
@@ -42,7 +39,8 @@ internal static class TutorialContent
         tutorial.enemyBaseMarker = Marker(layer, "EnemyBaseMarker", GameIcons.AttackMark, null);
         tutorial.tutorialMarker = Marker(layer, "RockMarker", GameIcons.AxeMark, null);
         tutorial.chestMarker = Marker(layer, "ChestMarker", GameIcons.ChestMark, null);
-        tutorial.chestTarget = Point(go.transform, "ChestPlace", ChestPlace);
+        tutorial.chestTarget = scene.Chest.transform;
+        scene.Chest.chestMarker = tutorial.chestMarker;
         tutorial.enemyBaseCollider = EnemyBaseMark(scene);
 
         var mine = Plot(scene, BaseType.AutoMiner);
