@@ -55,6 +55,7 @@ public static class Stagings
         ["free-units"] = FreeUnits,
         ["reinforcements"] = Reinforcements,
         ["rebuild-popup"] = RebuildOffer,
+        ["wave-marker"] = WaveMarker,
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -336,6 +337,13 @@ public static class Stagings
             offer.MakeOffer();
             offer.CallReinforcements();
         });
+    }
+
+    // A wave under way with the hero at home: the marker points at the enemy's base.
+    static void WaveMarker()
+    {
+        Countdown();
+        At(1f, () => AIManager.Instance?.attackTimerTween?.Complete());
     }
 
     // The second tower fallen: the rebuild offer.

@@ -235,6 +235,8 @@ public class TutorialManager : Behaviour
         var template = returnHomeMarker.gameObject;
         var copy = Instantiate(template, template.transform.parent);
         copy.name = "Marker " + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Drawn first: home, the enemy base, the chest and the nearest rock stay on top of the plots' markers.
+        copy.transform.SetAsFirstSibling();
         copy.SetActive(true);
         arrowMarker[index] = copy;
         return copy.GetComponent<ReturnHomeMarker>();
