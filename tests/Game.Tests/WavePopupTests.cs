@@ -234,6 +234,25 @@ public class WavePopupTests
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     [Fact]
+    public void TheAttackersTheDirectorHandsOverAtAVictoryLeaveThroughThePortalsOfTheirKinds()
+    {
+        using var w = new WaveWorld();
+        var entry = w.Entry(NPCType.Archer, false);
+        var attackers = w.Soldiers(entry, 2);
+        foreach (var s in attackers) s.chosen = (int)NPCType.Archer;
+        var offer = w.W.Find<FreeUnitPopupUI>();
+        Assert.Same(offer, w.Director.freeUnitPopup);
+        EventsController.RaiseEnemyTownHallFallEvent();
+        Assert.Equal(attackers.ToHashSet(), offer.soldiers.ToHashSet());
+        Assert.DoesNotContain(attackers[0], entry.list);
+        w.W.Seconds(1.05f);
+        var portals = EngineObject.FindObjectsOfType<ParticleSystem>().Where(p => p.transform.parent?.name.StartsWith("Portal " + NPCType.Archer, StringComparison.Ordinal) == true).ToArray();
+        Assert.Equal(2, portals.Length);
+        w.W.Seconds(2.05f);
+        Assert.All(attackers, s => Assert.True(!EngineObject.Alive(s) || s.life!.health <= 0));
+    }
+
+    [Fact]
     public void TheSecondFallenTowerBringsTheRebuildOfferAndARebuildStartsTheCountAgain()
     {
         var (w, sdk) = Game();
