@@ -34,10 +34,12 @@ public static class GameContent
         var soldiers = SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         var ads = AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
         var prices = PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
+        var enemyHero = EnemyHeroTable.Load(Path.Combine(dataDirectory, EnemyHeroTable.FileName));
+        var cannons = CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
         Resources.Add(ads.Settings);
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, enemyHero, cannons, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, enemyHero, cannons, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
@@ -49,6 +51,8 @@ public static class GameContent
         SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
         PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
+        EnemyHeroTable.Load(Path.Combine(dataDirectory, EnemyHeroTable.FileName));
+        CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
     }
 
     /// <summary>How the simulated ad SDK of a folder's ad settings behaves; a bad file throws <see cref="ContentDataException"/>.</summary>
