@@ -50,6 +50,8 @@ internal static class CanonContent
         var gun = BuildingModels.TowerCannon(stage, EnemyGunHeight - 0.24f).transform;
         var dir = Vec3.Normalized(Vec3.Flat(AimPoint(plot) - plot.transform.position));
         gun.localPosition += dir * EnemyGunOut;
+        // a stone ledge out of the wall carries it
+        Kit.Add(gun, Part.Box(0f, 0f, 0f, 1.05f, 0.14f, 1.25f, Palette.EnemyStoneDark));
         gun.gameObject.AddComponent<OccluderFade>();
         return gun;
     }
