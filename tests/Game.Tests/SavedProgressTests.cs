@@ -9,7 +9,7 @@ public class SavedProgressTests
     [Fact]
     public void AFirstRunStartsAtLevelOneWithEverythingElseAtZero()
     {
-        using var w = new GameWorld().BootToGame();
+        using var w = new GameWorld(firstRun: true).BootToGame();
         Assert.Equal(1, PPController.GetItem(PPKeys.LevelNo));
         foreach (var k in Enum.GetValues<PPKeys>().Where(k => k != PPKeys.LevelNo)) Assert.Equal(0, PPController.GetItem(k));
         foreach (var kind in Enum.GetValues<NPCType>()) Assert.Equal(0, PPController.GetBothSoldierCount(kind));

@@ -36,6 +36,12 @@ public static class Stagings
         ["hospital-popup"] = HospitalPopup,
         ["champion"] = Champion,
         ["cannon"] = Cannon,
+        ["chooser"] = Chooser,
+        ["shop"] = Shop,
+        ["settings"] = Settings,
+        ["settingspopup"] = SettingsPopup,
+        ["consent"] = Consent,
+        ["rate"] = RatePrompt,
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -64,6 +70,9 @@ public static class Stagings
     {
         Prefs.DeleteAll();
         Prefs.SetInt("LevelNo", 1);
+        // A player who has made the first skin choice and accepted the privacy policy.
+        Prefs.SetInt(SaveKeys.HeroSkin, 0);
+        Prefs.SetInt(SaveKeys.PrivacyPolicy, 1);
         foreach (var (k, v) in entries) Prefs.SetInt(k, v);
     }
 
@@ -269,6 +278,57 @@ public static class Stagings
     {
         Respawn();
         At(1.4f, () => EngineObject.FindObjectOfType<UIManager>()?.Revive());
+    }
+
+    // The first run's skin choice, the consent already given.
+    static void Chooser()
+    {
+        Save();
+        Prefs.DeleteKey(SaveKeys.HeroSkin);
+    }
+
+    // The skin shop with skins 0 and 2 owned, 2 worn.
+    static void Shop()
+    {
+        Save(("Coin", 120), ("skin_0", 1), ("skin_2", 1), (SaveKeys.LastSelectSkin, 2));
+        At(0.6f, () => EngineObject.FindObjectOfType<UIManager>()?.OpenShop());
+    }
+
+    // The settings row shown, with the music switched off.
+    static void Settings()
+    {
+        Save((SaveKeys.IsMusic, 1));
+        At(0.6f, () => PressButton("SettingsButton"));
+    }
+
+    // The settings as a popup, with the vibration switched off.
+    static void SettingsPopup()
+    {
+        Save((SaveKeys.IsHaptic, 1));
+        pending += () => SettingsContent.Popup(EngineObject.FindObjectOfType<UIManager>()!);
+        At(0.6f, () => EngineObject.FindObjectOfType<SettingsUIPopUp>()?.Open());
+    }
+
+    // A start before the privacy policy was accepted: the prompt once the ad SDK has started.
+    static void Consent()
+    {
+        Save();
+        Prefs.DeleteKey(SaveKeys.PrivacyPolicy);
+    }
+
+    // The rating prompt, as it opens when it is due.
+    static void RatePrompt()
+    {
+        Save((nameof(PPKeys.RateFirstTowerFall), 1));
+        At(0.6f, () => Service.GameService.Instance?.Rate?.ShowRatePopUp());
+    }
+
+    static void PressButton(string name)
+    {
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+        {
+            if (b.name == name) b.onClick.Invoke();
+        }
     }
 
     // Every barrack standing with six soldiers (two of them elite) and a level at which the enemy fields

@@ -8,7 +8,7 @@ namespace Kestrune.Content;
 /// emblem per soldier kind. Each is in the engine's sprite catalogue under its name (the soldier
 /// emblems under the kind's name) once <see cref="Register"/> has run.
 /// </summary>
-public static class GameIcons
+public static partial class GameIcons
 {
     public static readonly Sprite Coin = Sprite.Icon("Coin", CoinParts());
     public static readonly Sprite Rock = Sprite.Icon("Rock", RockParts());
@@ -49,6 +49,7 @@ public static class GameIcons
         Sprites.Register(Close);
         Sprites.Register(Pointer);
         foreach (var e in Emblems) Sprites.Register(e);
+        foreach (var s in ScreenIcons) Sprites.Register(s);
     }
 
     static Color C(int r, int g, int b, int a = 255) => Color.Rgb(r, g, b, a);

@@ -54,20 +54,27 @@ internal static class PopupKit
 
     /// <summary>
     /// A popup of type <typeparamref name="T"/> under the screen coordinator, shut at first: its frame, a canvas
-    /// group, and a close button in the corner of the panel that closes it.
+    /// group, and a close button in the corner of the panel that closes it (through <paramref name="close"/>
+    /// when given, else <see cref="IPopup.ClosePopup"/>).
     /// </summary>
-    public static (T popup, PopupFrame frame) Popup<T>(UIManager ui, string name, string title, float height) where T : IPopup, new()
+    public static (T popup, PopupFrame frame) Popup<T>(UIManager ui, string name, string title, float height, Action<T>? close = null) where T : IPopup, new()
     {
         ArgumentNullException.ThrowIfNull(ui);
         var frame = Frame(RectTransform.Of(ui.gameObject), name, title, height);
         var go = frame.Root.gameObject;
         go.AddComponent<CanvasGroup>();
         var popup = go.AddComponent<T>();
-        var close = Element("Close", frame.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(24f, 24f), new Vector2(120f, 120f), new Vector2(1f, 1f));
+        CloseButton(frame.Panel).onClick.AddBoundListener(popup, close ?? (p => p.ClosePopup()));
+        return (popup, frame);
+    }
+
+    /// <summary>The round red button with a cross in the top corner of a panel; the caller binds what it does.</summary>
+    public static Button CloseButton(RectTransform panel)
+    {
+        var close = Element("Close", panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(24f, 24f), new Vector2(120f, 120f), new Vector2(1f, 1f));
         Picture(close, Sprites.Circle, CloseRed, blocksPointer: true).preserveAspect = true;
         Icon(Element("Cross", close, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f)), GameIcons.Close);
-        close.gameObject.AddComponent<Button>().onClick.AddBoundListener(popup, p => p.ClosePopup());
-        return (popup, frame);
+        return close.gameObject.AddComponent<Button>();
     }
 
     /// <summary>Row <paramref name="index"/> (from the top) of a body: an icon, a caption and a value text on the right.</summary>

@@ -30,6 +30,7 @@ public static class GameContent
     {
         GameProjectSettings.Apply();
         var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+        Resources.Add(ServiceTable.Load(Path.Combine(dataDirectory, ServiceTable.FileName)).Settings);
         var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
         var soldiers = SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         var ads = AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
@@ -47,6 +48,7 @@ public static class GameContent
     public static void CheckData(string dataDirectory)
     {
         LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+        ServiceTable.Load(Path.Combine(dataDirectory, ServiceTable.FileName));
         BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
         SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));

@@ -50,6 +50,10 @@ internal static class GameScene
         fade.raycastTarget = false;
         fadeObject.AddComponent<Fade>().fade = fade;
 
+        // The skin screens and the settings, with their buttons in the HUD (drawn under the popups).
+        SkinContent.Build(scene);
+        SettingsContent.Build(scene);
+
         // Until the tutorial takes over the start of play, this reveals the scene.
         new GameObject("SceneReveal").AddComponent<SceneReveal>();
     }
