@@ -63,7 +63,8 @@ public class CanonTests
         Assert.Equal(4, hits.Count);
         Assert.InRange(hits[0] - arrived, 1f, 1.2f);
         for (int i = 1; i < hits.Count; i++) Assert.InRange(hits[i] - hits[i - 1], 3.95f, 4.05f);
-        EngineObject.Destroy(foe.gameObject);
+        // he falls where he stands: the fallen are out of sight
+        foe.life!.TakeDamage(10_000_000);
         w.Seconds(1f);
         int shots = gun.shots;
         Assert.Equal(0, gun.count);

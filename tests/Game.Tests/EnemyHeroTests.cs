@@ -142,8 +142,7 @@ public class EnemyHeroTests
     {
         using var s = Plain(("PlayerHealthLevel", 3));
         var h = s.Hero;
-        h.SetNavAgent(true);
-        s.W.Frames(2);
+        // hurt before he was ever sent anywhere, his agent still off
         h.life!.TakeDamage(80);
         Assert.True(h.goingToHeal);
         Assert.True(BaseWorld.Until(s.W, () => !h.goingToHeal, 20f), "he reaches the hospital, which stands in his way");

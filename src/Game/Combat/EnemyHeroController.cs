@@ -250,6 +250,8 @@ public class EnemyHeroController : NPCController
                 goingToHeal = true;
                 // the way back to his point would pull him away from the hospital every step
                 StopRoutine(ref walkBack);
+                // hurt before he was first sent anywhere, he still has to walk there
+                SetNavAgent(true);
                 healTrip = StartCoroutine(HealTrip());
             }
         }
