@@ -21,11 +21,12 @@ public class CanonTests
     static Canon Gun(bool enemy, BaseType tower = BaseType.WatchTower) =>
         EngineObject.FindObjectsOfType<Canon>().Single(c => c.baseController!.isEnemy == enemy && c.baseController.baseType == tower);
 
-    /// <summary>An enemy swordsman standing still at <paramref name="at"/>, too strong to fall.</summary>
+    /// <summary>An enemy swordsman standing still at <paramref name="at"/>, too strong to fall, his sword idle.</summary>
     static NPCController Intruder(GameWorld w, Vector3 at)
     {
         var template = AIManager.Instance!.enemySpawnDataList[(int)NPCType.Swordsman].soldierTemplate!;
         var foe = EngineObject.Instantiate(template, at, Quat.Euler(0f, 180f, 0f)).GetComponent<NPCController>()!;
+        foe.weaponController!.attackTag = "Nobody";
         w.Frames(1);
         foe.life!.SetHealth(1_000_000);
         return foe;
@@ -141,6 +142,8 @@ public class CanonTests
     {
         using var w = Load();
         var gun = Gun(enemy: false);
+        // the hero out in the field, where the way home waits for him to step through it
+        w.Find<PlayerController>().transform.position = new Vector3(0f, 0f, 60f);
         Intruder(w, gun.dirTarget!.position);
         w.Seconds(4.5f);
         Assert.Equal(2, gun.shots);
