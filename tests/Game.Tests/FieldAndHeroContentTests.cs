@@ -19,8 +19,9 @@ public class FieldAndHeroContentTests
             Assert.InRange(p.Z, -15f, 15f);
             Assert.Equal(RockModel.PieceCount, r.GetComponent<RockController>()!.Pieces!.childCount);
         }
-        // every solid collider is a stone piece, a rock's core, the hero, an edge wall or a standing building,
-        // and only the two town halls stand on the middle path, at its ends; the halves' volumes are triggers
+        // every solid collider is a stone piece, a rock's core, the hero, an edge wall, a standing building or a
+        // waiting mount, and only the two town halls stand on the middle path, at its ends; the halves' volumes
+        // are triggers
         foreach (var c in EngineObject.FindObjectsOfType<Collider>())
         {
             if (c.isTrigger || c.CompareTag(Tag.RockStatic) || c.CompareTag(Tag.Player)) continue;
@@ -33,6 +34,11 @@ public class FieldAndHeroContentTests
                 var b = c.bounds;
                 bool onPath = b.min.X < FieldContent.PathHalfWidth && b.max.X > -FieldContent.PathHalfWidth;
                 Assert.True(!onPath || plot.baseType is BaseType.PlayerTownHall or BaseType.EnemyTownHall, plot.name + " blocks the path");
+                continue;
+            }
+            if (c.GetComponent<MountAI>() is not null)
+            {
+                Assert.True(MathF.Abs(c.bounds.center.X) > 15f, c.name + " waits on the path");
                 continue;
             }
             Assert.Equal("FieldEdges", c.transform.parent?.name);

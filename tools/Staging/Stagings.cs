@@ -36,6 +36,9 @@ public static class Stagings
         ["hospital-popup"] = HospitalPopup,
         ["champion"] = Champion,
         ["cannon"] = Cannon,
+        ["mounts"] = Mounts,
+        ["mount-popup"] = MountPopup,
+        ["ride"] = Ride,
         ["chooser"] = Chooser,
         ["shop"] = Shop,
         ["settings"] = Settings,
@@ -420,6 +423,63 @@ public static class Stagings
             }
         };
         Look(new Vector3(-8.5f, 2f, 5f), 15f);
+    }
+
+    // The mount of a kind waiting at its spawn point.
+    static MountAI? Waiting(MountKind kind) =>
+        EngineObject.FindObjectsOfType<MountAI>().FirstOrDefault(m => m.dinoIconIndex == (int)kind && m.isActive && !m.IsRidden);
+
+    // The real hero steps up beside the lizard, into its trigger.
+    static void BesideTheLizard(float at)
+    {
+        At(at, () =>
+        {
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            var mount = Waiting(MountKind.Lizard);
+            if (hero is null || mount is null) return;
+            hero.transform.position = mount.transform.position + mount.transform.right * 1.8f;
+            hero.transform.forward = -mount.transform.right;
+        });
+    }
+
+    // The horned beast waiting on the right of the base.
+    static void Mounts()
+    {
+        Save(("PlayerTownHall", 20));
+        Look(new Vector3(24f, 1f, -15f), 13f);
+    }
+
+    // The hero walks up to the lizard: the ride popup.
+    static void MountPopup()
+    {
+        Save(("PlayerTownHall", 20));
+        BesideTheLizard(0.5f);
+    }
+
+    // The hero rides the lizard into enemy soldiers sent at him, the ride timer running on the screen.
+    static void Ride()
+    {
+        Save(("PlayerTownHall", 20), ("LevelNo", 3), ("DamageLevel", 2));
+        BesideTheLizard(0.3f);
+        At(0.8f, () => EngineObject.FindObjectOfType<MountDinoUI>()?.DoUpgrade(0));
+        At(1.2f, () => EngineObject.FindObjectOfType<PlayerController>()?.DoTeleport(new Vector3(0f, 0f, 52f)));
+        At(1.6f, () =>
+        {
+            var director = AIManager.Instance;
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            if (director is null || hero is null) return;
+            var kinds = new[] { NPCType.Swordsman, NPCType.Spearman, NPCType.Swordsman, NPCType.Giant, NPCType.Swordsman, NPCType.Spearman };
+            for (int i = 0; i < kinds.Length; i++)
+            {
+                var template = director.enemySpawnDataList[(int)kinds[i]].soldierTemplate;
+                if (template is null) continue;
+                var at = new Vector3(-5f + 2f * i, 0f, 58f + (i % 2) * 2f);
+                var npc = EngineObject.Instantiate(template, at, Quat.Euler(0f, 180f, 0f)).GetComponent<NPCController>()!;
+                npc.SetNavAgent(true);
+                npc.state = NPCState.Attacking;
+                npc.DoAttack(hero.transform.position);
+            }
+        });
     }
 
     /// <summary>Runs the staging's timed events by game time since the scene loaded.</summary>

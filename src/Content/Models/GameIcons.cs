@@ -49,6 +49,7 @@ public static partial class GameIcons
         Sprites.Register(Close);
         Sprites.Register(Pointer);
         foreach (var e in Emblems) Sprites.Register(e);
+        foreach (var m in Mounts) Sprites.Register(m);
         foreach (var s in ScreenIcons) Sprites.Register(s);
     }
 

@@ -37,10 +37,11 @@ public static class GameContent
         var prices = PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
         var enemyHero = EnemyHeroTable.Load(Path.Combine(dataDirectory, EnemyHeroTable.FileName));
         var cannons = CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
+        var mounts = MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
         Resources.Add(ads.Settings);
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, enemyHero, cannons, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, enemyHero, cannons, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, mounts, enemyHero, cannons, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, mounts, enemyHero, cannons, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
@@ -55,6 +56,7 @@ public static class GameContent
         PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
         EnemyHeroTable.Load(Path.Combine(dataDirectory, EnemyHeroTable.FileName));
         CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
+        MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
     }
 
     /// <summary>How the simulated ad SDK of a folder's ad settings behaves; a bad file throws <see cref="ContentDataException"/>.</summary>

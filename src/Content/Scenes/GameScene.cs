@@ -6,7 +6,7 @@ namespace Kestrune.Content;
 /// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and the interface.</summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, EnemyHeroTable enemyHero, CannonTable cannons, SoundBank sounds)
+    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, MountTable mounts, EnemyHeroTable enemyHero, CannonTable cannons, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
@@ -41,6 +41,7 @@ internal static class GameScene
         EnemyHeroContent.Build(scene);
         HudContent.Build(scene);
         PopupContent.Build(scene, prices);
+        MountContent.Build(scene, mounts);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
         var fadeObject = new GameObject("Fade");
