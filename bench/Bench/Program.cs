@@ -6,13 +6,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "quick") return QuickFrames.Run() | ArmyWorld.Quick() | HeroWorld.Quick() | CopyWorld.Quick() | BattleWorld.Quick();
+        if (args.Length > 0 && args[0] == "quick") return QuickFrames.Run() | ArmyWorld.Quick() | HeroWorld.Quick() | CopyWorld.Quick() | BattleWorld.Quick() | WaveBattle.Quick();
         if (args.Length > 0 && args[0] == "copies") return CopyWorld.Quick();
         if (args.Length > 0 && args[0] == "hero") return HeroWorld.Quick();
         if (args.Length > 0 && args[0] == "scaling") return ScalingBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "army") return ScalingBench.One(args[1..]);
         if (args.Length > 0 && args[0] == "cannons") return CannonWorld.Quick(withHud: !args.Contains("--without-hud"));
         if (args.Length > 0 && args[0] == "battle") return BattleWorld.Quick(withHud: !args.Contains("--without-hud"));
+        if (args.Length > 0 && args[0] == "wave") return WaveBattle.Quick(withHud: !args.Contains("--without-hud"));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -177,6 +177,33 @@ public class CanonTests
     }
 
     [Fact]
+    public void AFallenEnemyTowersCannonIsSilentUntilTheBaseStandsAgain()
+    {
+        using var w = Load();
+        var gun = Gun(enemy: true);
+        var template = AIManager.Instance!.npcSpawnDataList[(int)NPCType.Swordsman].soldierTemplate!;
+        var ours = EngineObject.Instantiate(template, gun.dirTarget!.position, Quaternion.Identity).GetComponent<NPCController>()!;
+        ours.weaponController!.attackTag = "Nobody";
+        w.Frames(1);
+        ours.life!.SetHealth(1_000_000);
+        w.Seconds(4.5f);
+        Assert.Equal(2, gun.shots);
+        gun.GetComponent<EnemyTower>()!.TakeDamage(1_000_000);
+        w.Seconds(1f);
+        Assert.Equal(0, gun.count);
+        int shots = gun.shots;
+        w.Seconds(12f);
+        Assert.Equal(shots, gun.shots);
+        // the hero home after a victory: the base stands again, the cannon with it (its tower may have
+        // traded places with another of the enemy's front structures)
+        EventsController.RaiseReachHomeEvent();
+        w.Seconds(1f);
+        ours.transform.position = gun.dirTarget.position;
+        w.Seconds(4.5f);
+        Assert.True(gun.shots >= shots + 1, "it fires again");
+    }
+
+    [Fact]
     public void OverALongWaveTheBallsAndImpactsInTheSceneStayFew()
     {
         using var w = Load();

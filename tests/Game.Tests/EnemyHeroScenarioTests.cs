@@ -43,11 +43,9 @@ public class EnemyHeroScenarioTests
     {
         using var w = Load(("PlayerHealthLevel", 2));
         var h = w.Find<EnemyHeroController>();
-        var hospital = EnemyPlot(BaseType.Hospital);
-        // the hospital's health, as the enemy's structures carry one
-        var life = hospital.GetComponent<ALife>() ?? hospital.gameObject.AddComponent<ObjectLife>();
-        life.SetHealth(300);
-        h.hospital = life;
+        var life = EnemyPlot(BaseType.Hospital).GetComponent<EnemyTower>()!;
+        Assert.Same(life, h.hospital);
+        Assert.True(life.health > 0);
         h.GoBackToPosition(h.startPos + new Vector3(0f, 0f, -6f));
         w.Seconds(3f);
         var before = h.transform.position;
@@ -78,5 +76,40 @@ public class EnemyHeroScenarioTests
         Assert.Equal(h.startPos, h.transform.position);
         Assert.True(h.life.maxHealth > before);
         Assert.Equal(h.life.maxHealth, h.life.health);
+    }
+
+    [Fact]
+    public void BeforeAWaveHeGoesBackToHisPointAndAtItsStartHeMarchesOnThePlayersBase()
+    {
+        using var w = new WaveWorld(("PlayerTownHall", 20), ("BarrackSwordsman", 500), ("Swordsman_Count", 2), ("AttackStart", 1));
+        var d = w.Director;
+        var h = w.W.Find<EnemyHeroController>();
+        Assert.Same(h, d.enemyHero);
+        var defend = d.enemyHeroDefendPoint!.position;
+        Assert.True(w.Until(() => h.state == NPCState.Ready, 12f), "2 s after the countdown is armed he walks to his point and stands ready there");
+        Assert.True(Vec3.FlatDistance(h.transform.position, defend) < 2f * h.agent!.stoppingDistance);
+        Assert.True(w.Until(() => w.Count("wave") == 1, 40f));
+        Assert.Equal(NPCState.Attacking, h.state);
+        w.Seconds(8f);
+        Assert.True(h.transform.position.Z < defend.Z - 20f, "he marches on the player's base: " + h.transform.position);
+    }
+
+    [Fact]
+    public void FallenInAVictoryHeLiesUntilTheHeroIsHomeAndStandsAtHisStartForTheNextLevel()
+    {
+        using var w = new WaveWorld(("PlayerTownHall", 20), ("BarrackSwordsman", 500), ("AttackStart", 1));
+        var h = w.W.Find<EnemyHeroController>();
+        int levelOne = h.life!.maxHealth;
+        Assert.True(w.Until(() => h.state == NPCState.Ready, 12f));
+        var stood = h.transform.position;
+        w.EnemyHall.TakeDamage(10_000_000);
+        Assert.True(w.Until(() => h.isDead, 3f), "the victory takes the enemy side down, its hero with it");
+        Assert.True(w.Until(() => w.Count("home") == 1, 30f), "the hero is taken home");
+        Assert.Equal(2, PPController.GetItem(PPKeys.LevelNo));
+        Assert.False(h.isDead);
+        Assert.Equal(h.startPos, h.transform.position);
+        Assert.NotEqual(stood, h.startPos);
+        Assert.True(h.life.maxHealth > levelOne);
+        Assert.Equal((NPCState.Awake, Layer.Enemy), (h.state, h.gameObject.layer));
     }
 }

@@ -26,6 +26,10 @@ public static class Stagings
         ["army"] = ArmyInFormation,
         ["battle"] = Battle,
         ["ranks"] = Ranks,
+        ["countdown"] = Countdown,
+        ["clash"] = Clash,
+        ["towerfall"] = TowerFall,
+        ["victory"] = Victory,
         ["townhall-popup"] = TownHallPopup,
         ["tower-popup"] = TowerPopup,
         ["mine-popup"] = MinePopup,
@@ -423,6 +427,52 @@ public static class Stagings
             }
         };
         Look(new Vector3(-8.5f, 2f, 5f), 15f);
+    }
+
+    // A base with two barracks in a later game: the first wave's countdown runs on the HUD.
+    static void Countdown()
+    {
+        Save(("Rock", 14), ("Coin", 320), ("PlayerTownHall", 20), ("WatchTower", 40), ("WatchTower2", 40), ("BarrackSwordsman", 500),
+            ("Swordsman_Count", 6), ("BarrackArcher", 500), ("Archer_Count", 3), ("AttackStart", 1));
+    }
+
+    // Both armies sent down their attack lines by a wave start, meeting in the middle of the field.
+    static void Clash()
+    {
+        Armies();
+        Prefs.SetInt("AttackStart", 1);
+        Look(new Vector3(0f, 0f, 62f), 40f);
+        // the countdown is run out early, so the wave starts while the armies stand
+        At(10f, () => AIManager.Instance?.attackTimerTween?.Complete());
+    }
+
+    // A watch tower of the player's takes its last blow: dust, and its plot knocked down to be built again.
+    static void TowerFall()
+    {
+        Save(("Rock", 6), ("PlayerTownHall", 20), ("WatchTower", 40), ("WatchTower2", 40));
+        Look(new Vector3(-10.5f, 1.5f, 3f), 15f);
+        At(1.5f, () => FindPlot(BaseType.WatchTower)?.GetComponent<PlayerTower>()?.TakeDamage(1000));
+    }
+
+    // The hero at the enemy town hall as it falls: the hall sinks, the chest opens with its burst, the portal opens at him.
+    static void Victory()
+    {
+        Save(("Rock", 6), ("PlayerTownHall", 20), ("BarrackSwordsman", 500), ("AttackStart", 1));
+        pending += () =>
+        {
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            if (hero is not null) hero.transform.position = new Vector3(1.2f, 0f, 104.5f);
+        };
+        At(1f, () => AIManager.Instance?.enemyTownHall?.GetComponent<ALife>()?.TakeDamage(1_000_000));
+    }
+
+    static BaseController? FindPlot(BaseType type)
+    {
+        foreach (var p in EngineObject.FindObjectsOfType<BaseController>(true))
+        {
+            if (!p.isEnemy && p.baseType == type) return p;
+        }
+        return null;
     }
 
     // The mount of a kind waiting at its spawn point.

@@ -12,8 +12,11 @@ namespace Kestrune.Content;
 /// </summary>
 internal static class CanonContent
 {
-    /// <summary>Where a cannon aims, from its tower: toward the middle of the field, and toward the other base.</summary>
-    public const float AimInward = 3f, AimForward = 2.5f;
+    /// <summary>
+    /// Where a player's cannon aims, from its tower: toward the middle of the field and toward the enemy. The
+    /// enemy's towers trade places as the levels go, so theirs aim straight ahead, toward the player.
+    /// </summary>
+    public const float AimInward = 3f, AimForward = 2.5f, EnemyAimForward = 3.5f;
 
     /// <summary>Height of the enemy tower's gun above its ground, and how far out from its axis it stands.</summary>
     public const float EnemyGunHeight = 4.25f, EnemyGunOut = 1.05f;
@@ -56,13 +59,12 @@ internal static class CanonContent
         return gun;
     }
 
-    /// <summary>In front of the tower toward the other base, and in toward the middle of the field.</summary>
+    /// <summary>In front of the tower toward the other base (for the player's, in toward the middle of the field too).</summary>
     public static Vector3 AimPoint(BaseController plot)
     {
         var p = plot.transform.position;
-        float inward = p.X > 0f ? -AimInward : AimInward;
-        float forward = plot.isEnemy ? -AimForward : AimForward;
-        return new Vector3(p.X + inward, 0f, p.Z + forward);
+        if (plot.isEnemy) return new Vector3(p.X, 0f, p.Z - EnemyAimForward);
+        return new Vector3(p.X + (p.X > 0f ? -AimInward : AimInward), 0f, p.Z + AimForward);
     }
 
     static Canon Arm(BaseController plot, Transform gun, GameObject ball, ParticleSystem impact, CannonTable tuning)

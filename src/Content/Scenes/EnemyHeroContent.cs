@@ -7,7 +7,8 @@ namespace Kestrune.Content;
 /// <summary>
 /// The enemy hero: his template (the champion's figure with its level-scaled parts, his body, agent,
 /// health, controller, sword and shield, the sword's trail and his health bar) and his place in the enemy
-/// base before its town hall, with the enemy hospital as the building he heals at.
+/// base before its town hall, with the enemy hospital as the building he heals at, handed to the wave
+/// director (built before him, with the enemy's structures and their health).
 /// </summary>
 internal static class EnemyHeroContent
 {
@@ -27,6 +28,7 @@ internal static class EnemyHeroContent
         var hero = go.GetComponent<EnemyHeroController>()!;
         hero.hospital = EnemyHospital(scene)?.GetComponent<ALife>();
         scene.EnemyHero = hero;
+        scene.Director.enemyHero = hero;
     }
 
     static BaseController? EnemyHospital(GameSceneParts scene)

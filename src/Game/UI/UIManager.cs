@@ -137,7 +137,7 @@ public class UIManager : Behaviour
         if (!success) return;
         if (Alive(baseInfoPopup)) baseInfoPopup!.gameObject.SetActive(true);
         inRespawnScene = false;
-        // The hero, and the wave director once it stands, resume on this event.
+        // The hero and the wave director resume on this event.
         EventsController.RaisePlayerReviveEvent();
         if (joystick is not null) joystick.enabled = true;
         respawnUI?.SetActive(false);

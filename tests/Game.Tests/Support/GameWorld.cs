@@ -102,6 +102,10 @@ public static class Hub
         foreach (var f in Fields) f.SetValue(null, null);
     }
 
+    /// <summary>The handlers of one event, in the order they run.</summary>
+    public static Delegate[] Handlers(string name) =>
+        Fields.Single(f => f.Name == name).GetValue(null) is Delegate d ? d.GetInvocationList() : [];
+
     /// <summary>Events that still have handlers, with their counts.</summary>
     public static Dictionary<string, int> Subscribed()
     {
