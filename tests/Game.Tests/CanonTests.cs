@@ -9,7 +9,7 @@ public class CanonTests
 {
     static GameWorld Load(params (string key, int value)[] saved)
     {
-        var w = new GameWorld();
+        var w = new GameWorld().PastTheTutorial();
         w.Rt.Store.SetInt("PlayerTownHall", 20);
         w.Rt.Store.SetInt("WatchTower", 40);
         foreach (var (k, v) in saved) w.Rt.Store.SetInt(k, v);

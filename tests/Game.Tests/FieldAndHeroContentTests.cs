@@ -10,7 +10,7 @@ public class FieldAndHeroContentTests
     [Fact]
     public void TheRockFieldsFlankTheBaseClearOfThePathAndNothingElseBlocksTheWay()
     {
-        using var w = new GameWorld().LoadGame();
+        using var w = new GameWorld().PastTheTutorial(attacksBegun: true).LoadGame();
         Assert.True(RockController.RockList.Count >= 8);
         foreach (var r in RockController.RockList)
         {

@@ -157,6 +157,7 @@ public class LevelEndTests
     public void WithoutTheFreeUnitOfferTheAttackersWalkBackToTheirSlotsForTheNextWave()
     {
         using var w = new WaveWorld();
+        w.Director.freeUnitPopup = null;
         w.Freeze();
         var entry = w.Entry(NPCType.Archer, false);
         var ours = w.Soldiers(entry, 2);

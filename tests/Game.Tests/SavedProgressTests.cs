@@ -124,7 +124,7 @@ public class SavedProgressTests
         var store = SettingsStore.InMemory();
         store.SetInt(SaveKeys.Progress(BaseType.AutoMiner), 30);
         store.SetInt(SaveKeys.Item(PPKeys.Rock), 60);
-        using var w = new GameWorld(store).LoadGame();
+        using var w = new GameWorld(store).PastTheTutorial().LoadGame();
         var hero = w.Find<PlayerController>().transform;
         var stick = new StickDriver(w.Rt);
         void Walk(params Vector3[] route)

@@ -66,7 +66,7 @@ public class UpgradeScenarioTests
         stick.Release();
         Assert.True(w.Until(() => log.Count("base create 3") > 0, 15f), "the blacksmith was not finished");
         Assert.Equal(40, Prefs.GetInt("Blacksmith"));
-        w.Seconds(0.5f);
+        w.CloseBuildingInfo();
 
         // The mine's stock, round the south of the base, then all of it to the market.
         var pile = w.Find<AutoMiner>().transform.position;

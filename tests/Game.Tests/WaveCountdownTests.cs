@@ -52,6 +52,7 @@ public class WaveCountdownTests
     public void WithoutAFreeUnitOfferInTheSceneTheCountdownOffersNothingAndTheHeroStaysVulnerable()
     {
         using var w = new WaveWorld();
+        w.Director.freeUnitPopup = null;
         w.Director.StartAttackIn(35f);
         Assert.True(w.Until(() => w.Count("wave") == 1, 37f));
         Assert.Equal(0, w.Count("free units"));

@@ -59,6 +59,8 @@ public class WaveTargetingTests
     {
         using var w = Frozen();
         var d = w.Director;
+        // the soldiers stay in their lists at the victory: no free-unit offer takes them off the field
+        d.freeUnitPopup = null;
         var ours = w.Soldiers(w.Entry(NPCType.Swordsman, false), 3);
         var theirs = w.Soldiers(w.Entry(NPCType.Swordsman, true), 2);
         // nobody attacks on either side: each goes for the other's first standing structure

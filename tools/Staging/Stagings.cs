@@ -49,6 +49,15 @@ public static class Stagings
         ["settingspopup"] = SettingsPopup,
         ["consent"] = Consent,
         ["rate"] = RatePrompt,
+        ["tutorial-start"] = TutorialStart,
+        ["marker-edge"] = MarkerAtTheEdge,
+        ["marker-behind"] = MarkerBehind,
+        ["fence"] = TheFence,
+        ["building-info"] = BuildingInfo,
+        ["free-units"] = FreeUnits,
+        ["reinforcements"] = Reinforcements,
+        ["rebuild-popup"] = RebuildOffer,
+        ["wave-marker"] = WaveMarker,
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -73,6 +82,7 @@ public static class Stagings
     static Action? pending;
     static Director? director;
 
+    // Past the tutorial unless the entries say otherwise: every plot out, the last step reached.
     static void Save(params (string key, int value)[] entries)
     {
         Prefs.DeleteAll();
@@ -80,6 +90,8 @@ public static class Stagings
         // A player who has made the first skin choice and accepted the privacy policy.
         Prefs.SetInt(SaveKeys.HeroSkin, 0);
         Prefs.SetInt(SaveKeys.PrivacyPolicy, 1);
+        Prefs.SetInt(SaveKeys.BaseCompleted, 16);
+        Prefs.SetInt(SaveKeys.TutorialState, TutorialManager.LastState);
         foreach (var (k, v) in entries) Prefs.SetInt(k, v);
     }
 
@@ -262,6 +274,86 @@ public static class Stagings
         Standing(("Coin", 60), ("PlayerHealthLevel", 2));
         OnZone(BaseType.Hospital);
         At(0.2f, () => DataManager.Instance?.playerLife?.TakeDamage(60));
+    }
+
+    // ---- the tutorial and the wave popups ----
+
+    // The real hero placed at a point once the scene stands.
+    static void Place(Vector3 at) => pending += () =>
+    {
+        if (EngineObject.FindObjectOfType<PlayerController>() is PlayerController hero) hero.transform.position = at;
+    };
+
+    // A new game, empty-handed: the marker of the nearest rock.
+    static void TutorialStart() => Save((SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 0));
+
+    // The town hall stands; the hero in the right rock field: the mine's plot is off the left of the screen.
+    static void MarkerAtTheEdge()
+    {
+        Save(("Rock", 25), ("PlayerTownHall", 20), (SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 1));
+        Place(new Vector3(17f, 0f, 3f));
+    }
+
+    // A new game and the hero far up the field: the town hall's plot is behind the camera.
+    static void MarkerBehind()
+    {
+        Save(("Rock", 25), (SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 0));
+        Place(new Vector3(4f, 0f, 30f));
+    }
+
+    // The first five buildings stand and the first barrack is next: the fence shuts the way to the enemy.
+    static void TheFence()
+    {
+        var all = new List<(string, int)> { ("Rock", 40), (SaveKeys.BaseCompleted, 5), (SaveKeys.TutorialState, 8) };
+        foreach (var t in new[] { "PlayerTownHall", "Marketplace", "AutoMiner", "Blacksmith", "Hospital" }) all.Add((t, 200));
+        Save(all.ToArray());
+        Place(new Vector3(-1f, 0f, 33.5f));
+    }
+
+    // The hospital's last bricks: it stands, and its information opens.
+    static void BuildingInfo()
+    {
+        var all = new List<(string, int)> { ("Rock", 10), ("Coin", 20), ("Hospital", 39), (SaveKeys.BaseCompleted, 4), (SaveKeys.TutorialState, 7) };
+        foreach (var t in new[] { "PlayerTownHall", "Marketplace", "AutoMiner", "Blacksmith" }) all.Add((t, 200));
+        Save(all.ToArray());
+        Place(new Vector3(10.5f, 0f, -15f));
+    }
+
+    static void Fought() => Standing(("Rock", 12), ("Coin", 60), ("Swordsman_Count", 5), ("Archer_Count", 3), ("AttackStart", 1));
+
+    // Ten seconds before a wave: the free-reinforcement offer.
+    static void FreeUnits()
+    {
+        Fought();
+        At(0.6f, EventsController.RaiseRewardUnitPopupEvent);
+    }
+
+    // The offer taken: ten soldiers step out of their portals in front of the barracks.
+    static void Reinforcements()
+    {
+        Fought();
+        Look(new Vector3(0f, 0f, 28.5f), 22f);
+        At(0.5f, () =>
+        {
+            if (EngineObject.FindObjectOfType<FreeUnitPopupUI>() is not FreeUnitPopupUI offer) return;
+            offer.MakeOffer();
+            offer.CallReinforcements();
+        });
+    }
+
+    // A wave under way with the hero at home: the marker points at the enemy's base.
+    static void WaveMarker()
+    {
+        Countdown();
+        At(1f, () => AIManager.Instance?.attackTimerTween?.Complete());
+    }
+
+    // The second tower fallen: the rebuild offer.
+    static void RebuildOffer()
+    {
+        Fought();
+        At(0.3f, EventsController.RaisePlayerBaseFallEvent);
+        At(0.4f, EventsController.RaisePlayerBaseFallEvent);
     }
 
     static void Die() => At(0.8f, () => DataManager.Instance?.playerLife?.TakeDamage(100_000));

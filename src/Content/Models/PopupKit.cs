@@ -137,6 +137,13 @@ internal static class PopupKit
         ui.popupInfos = list;
     }
 
+    /// <summary>Adds a registry entry with the building's title and introduction from the tuning file.</summary>
+    public static void Register(UIManager ui, BaseType baseType, IPopup popup, BuildingTexts texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        Register(ui, baseType, popup, texts.Title(baseType), texts.Info(baseType));
+    }
+
     static (Button button, Text label) IconButton(RectTransform rect, Color color, Sprite icon, string caption)
     {
         Panel(rect, color, blocksPointer: true);

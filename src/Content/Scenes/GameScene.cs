@@ -6,7 +6,7 @@ namespace Kestrune.Content;
 /// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and the interface.</summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, MountTable mounts, EnemyHeroTable enemyHero, CannonTable cannons, SoundBank sounds)
+    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, BuildingTexts texts, MountTable mounts, EnemyHeroTable enemyHero, CannonTable cannons, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
@@ -14,7 +14,7 @@ internal static class GameScene
         // The kept services before anything that asks them; a restart's copies remove themselves.
         ServiceContent.Build(ads);
 
-        var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers, EnemyHeroTuning = enemyHero, Cannons = cannons };
+        var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers, Texts = texts, EnemyHeroTuning = enemyHero, Cannons = cannons };
 
         var camera = new GameObject("Main Camera") { tag = Tag.MainCamera };
         camera.transform.SetPositionAndRotation(new Vector3(0f, 16f, -14f), Quat.Euler(42f, 0f, 0f));
@@ -43,6 +43,7 @@ internal static class GameScene
         EnemyHeroContent.Build(scene);
         HudContent.Build(scene);
         PopupContent.Build(scene, prices);
+        WavePopupContent.Build(scene);
         MountContent.Build(scene, mounts);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
@@ -57,8 +58,8 @@ internal static class GameScene
         SkinContent.Build(scene);
         SettingsContent.Build(scene);
 
-        // Until the tutorial takes over the start of play, this reveals the scene.
-        new GameObject("SceneReveal").AddComponent<SceneReveal>();
+        // Last: it shows the plots earned so far and fades the scene in.
+        TutorialContent.Build(scene);
     }
 
     static Canvas BuildCanvas()

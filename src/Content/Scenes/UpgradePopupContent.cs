@@ -23,14 +23,15 @@ internal static class UpgradePopupContent
     public static void Build(GameSceneParts scene, PriceTable prices)
     {
         var ui = scene.UI;
-        TownHall(ui);
-        WatchTower(ui, BaseType.WatchTower);
-        WatchTower(ui, BaseType.WatchTower2);
-        Mine(ui);
-        Market(ui);
-        foreach (var barrack in PriceTable.Barracks) Barrack(ui, barrack, prices.Barrack(barrack));
-        Blacksmith(ui, prices);
-        Hospital(ui, prices);
+        var texts = scene.Texts;
+        TownHall(ui, texts);
+        WatchTower(ui, BaseType.WatchTower, texts);
+        WatchTower(ui, BaseType.WatchTower2, texts);
+        Mine(ui, texts);
+        Market(ui, texts);
+        foreach (var barrack in PriceTable.Barracks) Barrack(ui, barrack, prices.Barrack(barrack), texts);
+        Blacksmith(ui, prices, texts);
+        Hospital(ui, prices, texts);
     }
 
     /// <summary>The title of a barrack's popup.</summary>
@@ -42,22 +43,9 @@ internal static class UpgradePopupContent
         _ => kind + " Barrack",
     };
 
-    static string Troop(NPCType kind) => kind switch
-    {
-        NPCType.Swordsman => "swordsmen",
-        NPCType.Archer => "archers",
-        NPCType.Horseman => "horsemen",
-        NPCType.Spearman => "spearmen",
-        NPCType.SpearHorseman => "spear riders",
-        NPCType.GriffinRider => "griffin riders",
-        NPCType.Giant => "giants",
-        NPCType.Pyromancer => "pyromancers",
-        _ => "ballistas",
-    };
-
     // ---- level popups ----
 
-    static void TownHall(UIManager ui)
+    static void TownHall(UIManager ui, BuildingTexts texts)
     {
         var (popup, frame) = PopupKit.Popup<TownHallPopupUI>(ui, "TownHallPopup", "Town Hall", LevelHeight);
         popup.levelText = PopupKit.Row(frame.Body, 0, Sprites.Shield, "").caption;
@@ -66,10 +54,10 @@ internal static class UpgradePopupContent
         popup.priceText = price;
         popup.levelUpHolder = group;
         popup.adUpgrade = video;
-        PopupKit.Register(ui, BaseType.PlayerTownHall, popup, "Town Hall", "The heart of your base. Pay rocks here to make its walls stronger.");
+        PopupKit.Register(ui, BaseType.PlayerTownHall, popup, texts);
     }
 
-    static void WatchTower(UIManager ui, BaseType tower)
+    static void WatchTower(UIManager ui, BaseType tower, BuildingTexts texts)
     {
         var (popup, frame) = PopupKit.Popup<WatchTowerPopupUI>(ui, tower + "Popup", "Watch Tower", LevelHeight);
         popup.baseType = tower;
@@ -80,10 +68,10 @@ internal static class UpgradePopupContent
         popup.priceText = price;
         popup.levelUpHolder = group;
         popup.adUpgrade = video.gameObject;
-        PopupKit.Register(ui, tower, popup, "Watch Tower", "Its cannon fires at the enemies who come near.");
+        PopupKit.Register(ui, tower, popup, texts);
     }
 
-    static void Mine(UIManager ui)
+    static void Mine(UIManager ui, BuildingTexts texts)
     {
         var (popup, frame) = PopupKit.Popup<AutoMinePopupUI>(ui, "AutoMinePopup", "Mine", LevelHeight + 170f);
         popup.levelText = PopupKit.Row(frame.Body, 0, GameIcons.Rock, "").caption;
@@ -93,7 +81,7 @@ internal static class UpgradePopupContent
         popup.priceText = price;
         popup.levelUpHolder = group;
         popup.adUpgrade = video.gameObject;
-        PopupKit.Register(ui, BaseType.AutoMiner, popup, "Mine", "It digs rocks by itself. Walk in to take what it has dug.");
+        PopupKit.Register(ui, BaseType.AutoMiner, popup, texts);
     }
 
     // The buying area at the bottom of a level popup: the price button and, in its place, the video button.
@@ -132,7 +120,7 @@ internal static class UpgradePopupContent
 
     // ---- market ----
 
-    static void Market(UIManager ui)
+    static void Market(UIManager ui, BuildingTexts texts)
     {
         var (popup, frame) = PopupKit.Popup<MarketPopupUI>(ui, "MarketPopup", "Market", 900f);
         Note(frame.Body, 0, "Sell every rock you carry.");
@@ -149,7 +137,7 @@ internal static class UpgradePopupContent
         popup.multiplierText = Label(Filling("Text", badge), "", 56f, Color.White);
 
         popup.tutorialHand = Pointer(video, new Vector2(0f, 150f));
-        PopupKit.Register(ui, BaseType.Marketplace, popup, "Market", "Sell the rocks you carry for coins.");
+        PopupKit.Register(ui, BaseType.Marketplace, popup, texts);
     }
 
     // A sale button across the body, rocks for coins. Its children in order: rock, rock count, arrow, and the
@@ -188,7 +176,7 @@ internal static class UpgradePopupContent
 
     // ---- barracks ----
 
-    static void Barrack(UIManager ui, BaseType barrack, ListData prices)
+    static void Barrack(UIManager ui, BaseType barrack, ListData prices, BuildingTexts texts)
     {
         var kind = AIManager.BaseToNPC[barrack];
         string title = BarrackTitle(kind);
@@ -210,7 +198,7 @@ internal static class UpgradePopupContent
         popup.priceText = price;
         popup.buyAdHolder = adGroup;
         popup.plusAd = plusAd;
-        PopupKit.Register(ui, barrack, popup, title, "Trains " + Troop(kind) + " who march out with every wave.");
+        PopupKit.Register(ui, barrack, popup, texts);
     }
 
     // One of the barrack's two buying areas, left (-1) or right (1): a heading, the emblem, the count owned.
@@ -227,7 +215,7 @@ internal static class UpgradePopupContent
 
     // ---- hero popups ----
 
-    static void Blacksmith(UIManager ui, PriceTable prices)
+    static void Blacksmith(UIManager ui, PriceTable prices, BuildingTexts texts)
     {
         var (popup, frame) = PopupKit.Popup<BlackSmithPopupUI>(ui, "BlacksmithPopup", "Blacksmith", 720f);
         popup.damagePriceList = prices.Sword();
@@ -240,10 +228,10 @@ internal static class UpgradePopupContent
         sword.onClick.AddBoundListener(popup, p => p.OnDamageLevelUpPressed());
         shield.onClick.AddBoundListener(popup, p => p.OnArmorLevelUpPressed());
         popup.tutorialHand = Pointer(RectTransform.Of(sword.transform.parent!.gameObject), RectTransform.Of(sword.gameObject).anchoredPosition + new Vector2(0f, 130f));
-        PopupKit.Register(ui, BaseType.Blacksmith, popup, "Blacksmith", "Forges the hero a sharper sword and a stronger shield.");
+        PopupKit.Register(ui, BaseType.Blacksmith, popup, texts);
     }
 
-    static void Hospital(UIManager ui, PriceTable prices)
+    static void Hospital(UIManager ui, PriceTable prices, BuildingTexts texts)
     {
         var (popup, frame) = PopupKit.Popup<HospitalPopupUI>(ui, "HospitalPopup", "Hospital", 680f);
         popup.priceList = prices.Health();
@@ -256,7 +244,7 @@ internal static class UpgradePopupContent
         var (healButton, _) = PopupKit.IconButton(heal, "HealButton", Vector2.Zero, new Vector2(BuyWidth, PopupKit.ButtonHeight), PopupKit.Buy, GameIcons.Coin,
             "Heal for " + PopupText.Number(HospitalPopupUI.HealPrice));
         healButton.onClick.AddBoundListener(popup, p => p.OnHealPressed());
-        PopupKit.Register(ui, BaseType.Hospital, popup, "Hospital", "Heals the hero and makes him tougher.");
+        PopupKit.Register(ui, BaseType.Hospital, popup, texts);
     }
 
     // A hero level row: icon, name and level on the left, the price button and in its place the video button on the right.

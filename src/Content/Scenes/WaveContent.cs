@@ -75,7 +75,7 @@ internal static class WaveContent
         director.enemyHeroDefendPoint = Point("EnemyHeroDefendPoint", EnemyHeroDefendAt);
         director.enemyHeroAttackPoint = Point("EnemyHeroAttackPoint", EnemyHeroAttackAt);
 
-        Chest();
+        scene.Chest = Chest();
         Portal();
         Countdown(scene.Canvas, director);
     }
@@ -151,7 +151,7 @@ internal static class WaveContent
         return t;
     }
 
-    static void Chest()
+    static WinChest Chest()
     {
         var go = new GameObject("WinChest");
         go.transform.SetPositionAndRotation(ChestAt, Quaternion.Identity);
@@ -159,6 +159,7 @@ internal static class WaveContent
         chest.animator = StructureModels.Chest(go.transform);
         chest.chestSparkleParticle = StructureModels.ChestSparkle(go.transform);
         chest.chestOpenParticle = StructureModels.ChestBurst(go.transform);
+        return chest;
     }
 
     // The portal waits at the home point with its trigger off until a victory opens it at the hero.

@@ -22,6 +22,9 @@ public class WinChest : Behaviour
     /// <summary>The sparkle of the closed chest.</summary>
     public ParticleSystem? chestSparkleParticle;
 
+    /// <summary>The screen marker pointing to the chest; it goes when the chest opens.</summary>
+    public ReturnHomeMarker? chestMarker;
+
     protected override void OnEnable()
     {
         EventsController.OnEnemyTowerFallEvent += EnemyTowerFall;
@@ -41,6 +44,7 @@ public class WinChest : Behaviour
     public void OpenChest()
     {
         animator?.SetBool(IsOpen, true);
+        chestMarker?.SetMarkerTo(false);
         chestSparkleParticle?.Stop();
     }
 

@@ -56,6 +56,20 @@ public sealed class GameWorld : IDisposable
         return w;
     }
 
+    /// <summary>
+    /// Saves a game past the tutorial before the scene loads: every plot revealed and the last step reached,
+    /// and with <paramref name="attacksBegun"/> the first barrack's attacks begun, so the fence across the
+    /// way to the enemy is down.
+    /// </summary>
+    public GameWorld PastTheTutorial(bool attacksBegun = false)
+    {
+        Rt.MakeCurrent();
+        Prefs.SetInt(SaveKeys.BaseCompleted, Enum.GetValues<BaseType>().Length - 1);
+        Prefs.SetInt(SaveKeys.TutorialState, TutorialManager.LastState);
+        if (attacksBegun) PPController.SetItem(PPKeys.AttackStart, 1);
+        return this;
+    }
+
     /// <summary>Opens the start-up scene and runs until the game scene has loaded.</summary>
     public GameWorld BootToGame()
     {

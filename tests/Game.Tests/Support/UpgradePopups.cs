@@ -9,7 +9,7 @@ public static class UpgradePopups
     /// <summary>The game scene loaded over a save of these entries.</summary>
     public static GameWorld Game(ScriptedAdMediation? ads, params (string key, int value)[] save)
     {
-        var w = new GameWorld(ads: ads);
+        var w = new GameWorld(ads: ads).PastTheTutorial();
         foreach (var (k, v) in save) Prefs.SetInt(k, v);
         w.LoadGame();
         w.Frames(1);

@@ -11,10 +11,10 @@ public sealed class WaveWorld : IDisposable
     /// <summary>The hub's events of the level, with the game time they came at.</summary>
     public List<(string name, float at)> Heard { get; } = new();
 
-    /// <summary>Loads the game scene over a save of these values.</summary>
+    /// <summary>Loads the game scene over a save of these values, past the tutorial (every plot out).</summary>
     public WaveWorld(params (string key, int value)[] saved)
     {
-        W = new GameWorld();
+        W = new GameWorld().PastTheTutorial();
         foreach (var (k, v) in saved) W.Rt.Store.SetInt(k, v);
         W.LoadGame();
         EventsController.OnWaveTimerStartEvent += () => Note("arm");
