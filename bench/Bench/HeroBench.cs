@@ -26,7 +26,11 @@ public sealed class HeroWorld : IDisposable
     public HeroWorld()
     {
         Debug.WriteToConsole = false;
-        host = new GameHost(new GameHostOptions { Seed = 11 }).LoadGame();
+        // A player past the first skin choice and the consent, so no prompt holds the stick.
+        var store = SettingsStore.InMemory();
+        store.SetInt(SaveKeys.HeroSkin, 0);
+        store.SetInt(SaveKeys.PrivacyPolicy, 1);
+        host = new GameHost(new GameHostOptions { Seed = 11, Store = store }).LoadGame();
         rt = host.Runtime;
         hero = EngineObject.FindObjectOfType<PlayerController>()!.transform;
         tweens = rt.GetSystem<TweenSystem>();

@@ -77,13 +77,24 @@ public static class Program
             }
             using var audio = new AudioOutput();
             using var web = new HttpWebRequests();
+            // Analytics stay on this machine, in the data directory.
+            using var analytics = new FileAnalyticsSdk(dir);
             var shake = new CameraShakeHaptics();
             (Runtime runtime, IDisposable owner) run;
             try
             {
                 // Rewarded videos come from the local simulation, set up by the ad settings file.
                 var ads = new SimulatedAdMediation(GameContent.AdStandIn(options.ContentDir));
-                run = start(SettingsStore.Open(dir), new PlatformServices { Haptics = shake, Ads = ads, Web = web }, audio);
+                var services = new PlatformServices
+                {
+                    Haptics = shake,
+                    Ads = ads,
+                    Web = web,
+                    Analytics = analytics,
+                    Attribution = new LocalAttributionSdk(),
+                    Opener = new ProcessUrlOpener(),
+                };
+                run = start(SettingsStore.Open(dir), services, audio);
             }
             catch (ContentDataException e)
             {

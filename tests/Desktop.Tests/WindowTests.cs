@@ -63,9 +63,19 @@ public sealed class WindowTests : IDisposable
 
     static bool IsSignGold((byte r, byte g, byte b) c) => c.r > 120 && c.r > c.b + 60 && c.g > c.b + 30;
 
+    // A player who has chosen a first skin and accepted the privacy policy: no prompt covers the field.
+    void ReturningPlayer()
+    {
+        var store = Kestrune.Engine.SettingsStore.Open(Path.Combine(dir, "data"));
+        store.SetInt("hero_skin", 0);
+        store.SetInt("PRIVACY_POLICY", 1);
+        store.Flush();
+    }
+
     [SkippableFact]
     public void TheGameOpensOnItsLoadingSignThenShowsTheField()
     {
+        ReturningPlayer();
         var boot = Screenshot(60);
         Assert.Equal((540, 960), (boot.Width, boot.Height));
         Assert.True(Share(boot, 0, boot.Height / 3, boot.Width, boot.Height * 2 / 3, c => IsSignGold(c)) > 0.01, "no loading sign in the middle");
@@ -143,5 +153,36 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("levels.json", line, StringComparison.Ordinal);
         Assert.Contains("maxLevel", line, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string> BadServiceSettings => new()
+    {
+        { "\"privacyPolicyUrl\": \"https://kestrune.example/privacy\"", "\"privacyPolicyUrl\": \"file:///etc/passwd\"", "privacyPolicyUrl" },
+        { "\"privacyPolicyUrl\": \"https://kestrune.example/privacy\"", "\"privacyPolicyUrl\": \"https://kestrune.example/$(touch${IFS}/tmp/kestrune-marker)\"", "privacyPolicyUrl" },
+        { "\"packageId\": \"com.kestrune.game\"", "\"packageId\": \"com.kestrune.game;reboot\"", "packageId" },
+        { "\"attributionKey\": \"local-attribution-0000\"", "\"attributionKey\": \"secret-value-that-is-too-long\"", "attributionKey" },
+        { "\"technicalStepName\"", "\"opener\": \"/bin/sh\", \"technicalStepName\"", "opener" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadServiceSettings))]
+    public void ABadServicesSettingStopsTheStartWithOneLineAndOpensNothing(string good, string bad, string field)
+    {
+        File.Delete("/tmp/kestrune-marker");
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Data"), "*.json")) File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        var path = Path.Combine(content, "services.json");
+        var text = File.ReadAllText(path);
+        Assert.Contains(good, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(good, bad, StringComparison.Ordinal));
+        var result = DesktopProcess.RunWithoutDisplay(null, "--content-dir", content, "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Lines);
+        Assert.Contains("services.json", line, StringComparison.Ordinal);
+        Assert.Contains(field, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-value", line, StringComparison.Ordinal);
+        // Nothing ran: no opener, no shell.
+        Assert.False(File.Exists("/tmp/kestrune-marker"));
     }
 }

@@ -248,4 +248,29 @@ public class UIPointerTests
         Assert.Equal(new[] { "down", "up", "click" }, s.stick.events);
         Assert.False(w.Log.Has(LogType.Error, ""));
     }
+
+    [Fact]
+    public void APopupScaledToNothingIsLeftOutOfTheFrameAndComesBackWhenItGrows()
+    {
+        var s = new PopupScene();
+        using var w = new UiWorld(_ => s.Build());
+        int clicks = 0;
+        s.button.onClick.AddListener(() => clicks++);
+        int open = w.Ui.BuildScreenDrawList(540, 960).TriangleCount;
+        int placed = w.Ui.Elements.Length;
+
+        // Closed popups stay active at scale 0: the frame pass does not walk them.
+        s.popup.localScale = new Vector3(0f, 0f, 1f);
+        Assert.True(w.Ui.BuildScreenDrawList(540, 960).TriangleCount < open);
+        Assert.Equal(placed - 2, w.Ui.Elements.Length);
+        w.Tap(270, 405);
+        Assert.Equal(0, clicks);
+        Assert.Equal(new[] { "down", "up", "click" }, s.stick.events);
+
+        s.popup.localScale = Vector3.One;
+        Assert.Equal(open, w.Ui.BuildScreenDrawList(540, 960).TriangleCount);
+        Assert.Equal(placed, w.Ui.Elements.Length);
+        w.Tap(270, 405);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -19,7 +19,7 @@ public class BaseScenarioTests
     [Fact]
     public void TheFirstBarrackIsBuiltFromNothingGrantsItsSoldiersAndStaysBuiltAfterARestart()
     {
-        using var w = new GameWorld().LoadGame();
+        using var w = new GameWorld().PastTheTutorial().LoadGame();
         using var log = new HubLog();
         var hero = StandInHero.Create(new Vector3(6f, 0f, -2f));
         // The rocks he mined reach his stack; the counter and a floating number show them.

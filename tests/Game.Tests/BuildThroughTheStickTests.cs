@@ -33,7 +33,7 @@ public class BuildThroughTheStickTests
     [Fact]
     public void MinedStoneBuildsTheFirstBarrackWhichGrantsItsSoldiersAndSurvivesARestart()
     {
-        using var w = new GameWorld().LoadGame();
+        using var w = new GameWorld().PastTheTutorial().LoadGame();
         using var log = new HubLog();
         var hero = w.Find<PlayerController>().transform;
         var stick = new StickDriver(w.Rt);

@@ -28,7 +28,8 @@ public class CameraRigTests
     [InlineData(null, false)]
     [InlineData(0, false)]
     [InlineData(1, true)]
-    [InlineData(2, false)]
+    // The settings' view switch reads anything but 0 as off and writes it back as 1: the view behind the hero.
+    [InlineData(2, true)]
     public void TheStartViewIsTheSavedOne(int? zoomed, bool thirdPerson)
     {
         var (w, rig, cam) = Load(zoomed);

@@ -10,7 +10,7 @@ public class FieldAndHeroContentTests
     [Fact]
     public void TheRockFieldsFlankTheBaseClearOfThePathAndNothingElseBlocksTheWay()
     {
-        using var w = new GameWorld().LoadGame();
+        using var w = new GameWorld().PastTheTutorial(attacksBegun: true).LoadGame();
         Assert.True(RockController.RockList.Count >= 8);
         foreach (var r in RockController.RockList)
         {
@@ -19,18 +19,26 @@ public class FieldAndHeroContentTests
             Assert.InRange(p.Z, -15f, 15f);
             Assert.Equal(RockModel.PieceCount, r.GetComponent<RockController>()!.Pieces!.childCount);
         }
-        // every solid collider is a stone piece, a rock's core, the hero, an edge wall or a standing building,
-        // and only the two town halls stand on the middle path, at its ends; the halves' volumes are triggers
+        // every solid collider is a stone piece, a rock's core, the hero, an edge wall, a standing building or a
+        // waiting mount, and only the two town halls stand on the middle path, at its ends; the halves' volumes
+        // are triggers
         foreach (var c in EngineObject.FindObjectsOfType<Collider>())
         {
             if (c.isTrigger || c.CompareTag(Tag.RockStatic) || c.CompareTag(Tag.Player)) continue;
             if (c.name == "Core" && c.GetComponentInParent<RockController>() is not null) continue;
+            // the enemy hero's body
+            if (c.GetComponent<EnemyHeroController>() is not null) continue;
             if (c.name == "Solid")
             {
                 var plot = c.GetComponentInParent<BaseController>()!;
                 var b = c.bounds;
                 bool onPath = b.min.X < FieldContent.PathHalfWidth && b.max.X > -FieldContent.PathHalfWidth;
                 Assert.True(!onPath || plot.baseType is BaseType.PlayerTownHall or BaseType.EnemyTownHall, plot.name + " blocks the path");
+                continue;
+            }
+            if (c.GetComponent<MountAI>() is not null)
+            {
+                Assert.True(MathF.Abs(c.bounds.center.X) > 15f, c.name + " waits on the path");
                 continue;
             }
             Assert.Equal("FieldEdges", c.transform.parent?.name);

@@ -9,7 +9,7 @@ public class HeroToolsTests
 {
     static (GameWorld w, PlayerController hero, PlayerWeaponController tools) Load(int damage = 0, int armor = 0)
     {
-        var w = new GameWorld();
+        var w = new GameWorld().PastTheTutorial(attacksBegun: true);
         w.Rt.Store.SetInt(nameof(PPKeys.DamageLevel), damage);
         w.Rt.Store.SetInt(nameof(PPKeys.ArmorLevel), armor);
         w.LoadGame();

@@ -127,6 +127,9 @@ public class PopupScenarioTests
         var ui = w.Find<UIManager>();
         var zone = RecordingPopup.Add(ui, BaseType.Blacksmith, "Zone");
         var intro = RecordingPopup.Add(ui, BaseType.PlayerTownHall, "Intro");
+        // The scene's own introduction makes way for the recording one.
+        ui.baseInfoPopup!.gameObject.SetActive(false);
+        ui.baseInfoPopup = null;
         w.Frames(1);
 
         // With no introduction popup a finished building holds nothing.

@@ -9,7 +9,7 @@ public class SavedProgressTests
     [Fact]
     public void AFirstRunStartsAtLevelOneWithEverythingElseAtZero()
     {
-        using var w = new GameWorld().BootToGame();
+        using var w = new GameWorld(firstRun: true).BootToGame();
         Assert.Equal(1, PPController.GetItem(PPKeys.LevelNo));
         foreach (var k in Enum.GetValues<PPKeys>().Where(k => k != PPKeys.LevelNo)) Assert.Equal(0, PPController.GetItem(k));
         foreach (var kind in Enum.GetValues<NPCType>()) Assert.Equal(0, PPController.GetBothSoldierCount(kind));
@@ -124,7 +124,7 @@ public class SavedProgressTests
         var store = SettingsStore.InMemory();
         store.SetInt(SaveKeys.Progress(BaseType.AutoMiner), 30);
         store.SetInt(SaveKeys.Item(PPKeys.Rock), 60);
-        using var w = new GameWorld(store).LoadGame();
+        using var w = new GameWorld(store).PastTheTutorial().LoadGame();
         var hero = w.Find<PlayerController>().transform;
         var stick = new StickDriver(w.Rt);
         void Walk(params Vector3[] route)

@@ -62,7 +62,8 @@ public class StartupTests
         Assert.False(w.Log.Has(LogType.Error, Twice));
         // The reloaded scene's components replaced their subscriptions instead of adding to them.
         Assert.Equal(subscribed, Hub.Subscribed());
-        Assert.Equal(1, Hub.Subscribed()["OnWaveTimerStartEvent"]);
+        // The scene's haptics, the kept analytics and the tutorial hear the countdown, once each.
+        Assert.Equal(3, Hub.Subscribed()["OnWaveTimerStartEvent"]);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class AdTable
             "sdkKey", "rewardedId", "connectivityUrl", "useRewardeds", "useInters", "useBanners", "showMediationDebugger", "showDebug", "standIn");
         var settings = new AdCustomSettings
         {
-            SdkKey = Key(root.Field("sdkKey")),
+            SdkKey = root.Field("sdkKey").Key(AdCustomSettings.SdkKeyLength),
             RewardedID = root.Field("rewardedId").Text(),
             ConnectivityUrl = Address(root.Field("connectivityUrl")),
             bUseRewardeds = root.Field("useRewardeds").Bool(),
@@ -54,20 +54,6 @@ public sealed class AdTable
             RewardAfterHidden = s.Field("rewardAfterHidden").Bool(),
         };
         return new AdTable(settings, debug, standIn);
-    }
-
-    // Empty (the SDK stays unstarted) or 86 letters, digits, '-' and '_'.
-    static string Key(DataNode node)
-    {
-        string key = node.SecretText();
-        if (key.Length == 0) return key;
-        if (key.Length != AdCustomSettings.SdkKeyLength)
-            throw node.Error("must be empty or " + AdCustomSettings.SdkKeyLength.ToString(CultureInfo.InvariantCulture) + " characters long, not " + key.Length.ToString(CultureInfo.InvariantCulture));
-        foreach (char c in key)
-        {
-            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_') throw node.Error("may hold only letters, digits, '-' and '_'");
-        }
-        return key;
     }
 
     // Empty (no check is sent) or an http or https address.

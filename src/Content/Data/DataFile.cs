@@ -131,6 +131,23 @@ internal readonly struct DataNode
         return element.GetString()!;
     }
 
+    /// <summary>
+    /// This value as a key that must never be shown: empty, or exactly <paramref name="length"/> letters,
+    /// digits, '-' and '_'. Problems name its length, not its content.
+    /// </summary>
+    public string Key(int length)
+    {
+        string key = SecretText();
+        if (key.Length == 0) return key;
+        if (key.Length != length)
+            throw Error("must be empty or " + length.ToString(CultureInfo.InvariantCulture) + " characters long, not " + key.Length.ToString(CultureInfo.InvariantCulture));
+        foreach (char c in key)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_') throw Error("may hold only letters, digits, '-' and '_'");
+        }
+        return key;
+    }
+
     public string Text()
     {
         if (element.ValueKind != JsonValueKind.String) throw Error("must be text, not " + KindOf(element));

@@ -8,7 +8,7 @@ namespace Kestrune.Content;
 /// emblem per soldier kind. Each is in the engine's sprite catalogue under its name (the soldier
 /// emblems under the kind's name) once <see cref="Register"/> has run.
 /// </summary>
-public static class GameIcons
+public static partial class GameIcons
 {
     public static readonly Sprite Coin = Sprite.Icon("Coin", CoinParts());
     public static readonly Sprite Rock = Sprite.Icon("Rock", RockParts());
@@ -18,6 +18,39 @@ public static class GameIcons
 
     /// <summary>The cross of a popup's close button.</summary>
     public static readonly Sprite Close = Sprite.Icon("Close", CloseParts());
+
+    /// <summary>The tutorial's pointer: a gold arrow pointing down at what to press.</summary>
+    public static readonly Sprite Pointer = Sprite.Icon("Pointer", PointerParts());
+
+    // The screen markers' badges: a white-rimmed disc with what waits there.
+
+    /// <summary>A plot to build: a hammer on gold.</summary>
+    public static readonly Sprite BuildMark = Badge("BuildMark", C(236, 164, 28), HammerParts());
+
+    /// <summary>Something to do at a building: "!" on orange.</summary>
+    public static readonly Sprite TaskMark = Badge("TaskMark", C(234, 98, 36), ExclamationParts());
+
+    /// <summary>Rocks to collect: a rock on blue.</summary>
+    public static readonly Sprite RockMark = Badge("RockMark", C(58, 120, 214), RockParts());
+
+    /// <summary>A rock to break: an axe on grey.</summary>
+    public static readonly Sprite AxeMark = Badge("AxeMark", C(108, 112, 124), AxeParts());
+
+    /// <summary>The enemy base: crossed swords on red.</summary>
+    public static readonly Sprite AttackMark = Badge("AttackMark", C(200, 46, 40), CrossedSwordParts());
+
+    /// <summary>The victory chest on purple.</summary>
+    public static readonly Sprite ChestMark = Badge("ChestMark", C(128, 70, 196), ChestParts());
+
+    /// <summary>Home: a house on green.</summary>
+    public static readonly Sprite HomeMark = Badge("HomeMark", C(46, 150, 88), HouseParts());
+
+    /// <summary>The arrow at a marker's rim, pointing out toward what it shows.</summary>
+    public static readonly Sprite MarkArrow = Sprite.Icon("MarkArrow",
+        ShapePart.Poly(C(120, 70, 10), 0.5f, 0.98f, 0.98f, 0.1f, 0.5f, 0.3f, 0.02f, 0.1f),
+        ShapePart.Poly(C(255, 214, 64), 0.5f, 0.86f, 0.84f, 0.2f, 0.5f, 0.36f, 0.16f, 0.2f));
+
+    static readonly Sprite[] Marks = [BuildMark, TaskMark, RockMark, AxeMark, AttackMark, ChestMark, HomeMark, MarkArrow];
 
     static readonly Sprite[] Emblems =
     [
@@ -44,7 +77,11 @@ public static class GameIcons
         Sprites.Register(Rock);
         Sprites.Register(Video);
         Sprites.Register(Close);
+        Sprites.Register(Pointer);
+        foreach (var m in Marks) Sprites.Register(m);
         foreach (var e in Emblems) Sprites.Register(e);
+        foreach (var m in Mounts) Sprites.Register(m);
+        foreach (var s in ScreenIcons) Sprites.Register(s);
     }
 
     static Color C(int r, int g, int b, int a = 255) => Color.Rgb(r, g, b, a);
@@ -70,6 +107,60 @@ public static class GameIcons
         ShapePart.RoundRect(0.5f, 0.5f, 0.92f, 0.66f, 0.12f, C(255, 255, 255)),
         ShapePart.RoundRect(0.5f, 0.5f, 0.8f, 0.54f, 0.08f, C(226, 74, 60)),
         ShapePart.Poly(C(255, 255, 255), 0.4f, 0.33f, 0.68f, 0.5f, 0.4f, 0.67f),
+    ];
+
+    static ShapePart[] PointerParts() =>
+    [
+        ShapePart.Poly(C(120, 70, 10), 0.5f, 0.0f, 0.96f, 0.5f, 0.68f, 0.5f, 0.68f, 0.98f, 0.32f, 0.98f, 0.32f, 0.5f, 0.04f, 0.5f),
+        ShapePart.Poly(C(255, 206, 60), 0.5f, 0.08f, 0.86f, 0.56f, 0.6f, 0.56f, 0.6f, 0.92f, 0.4f, 0.92f, 0.4f, 0.56f, 0.14f, 0.56f),
+    ];
+
+    static Sprite Badge(string name, Color fill, ShapePart[] symbol) => Sprite.Icon(name,
+    [
+        ShapePart.Circle(0.5f, 0.5f, 0.49f, C(255, 255, 255)),
+        ShapePart.Circle(0.5f, 0.5f, 0.42f, fill),
+        .. ShapePart.Transformed(symbol, 0f, 0.6f),
+    ]);
+
+    static ShapePart[] HammerParts() =>
+    [
+        ShapePart.Rect(0.5f, 0.42f, 0.12f, 0.7f, C(150, 96, 50), -35f),
+        ShapePart.RoundRect(0.62f, 0.74f, 0.5f, 0.22f, 0.05f, C(236, 238, 244), -35f),
+    ];
+
+    static ShapePart[] ExclamationParts() =>
+    [
+        ShapePart.RoundRect(0.5f, 0.6f, 0.18f, 0.62f, 0.08f, C(255, 255, 255)),
+        ShapePart.Circle(0.5f, 0.14f, 0.1f, C(255, 255, 255)),
+    ];
+
+    static ShapePart[] AxeParts() =>
+    [
+        ShapePart.Rect(0.42f, 0.46f, 0.12f, 0.92f, C(156, 104, 56), -25f),
+        ShapePart.Poly(C(236, 238, 244), 0.52f, 0.9f, 0.78f, 0.98f, 0.98f, 0.78f, 0.98f, 0.46f, 0.86f, 0.44f, 0.6f, 0.64f),
+        ShapePart.Poly(C(170, 176, 190), 0.98f, 0.78f, 0.98f, 0.46f, 0.9f, 0.5f, 0.9f, 0.74f),
+    ];
+
+    static ShapePart[] CrossedSwordParts() =>
+    [
+        .. ShapePart.Transformed(Sprites.Sword.parts, 90f, 1f),
+        .. Sprites.Sword.parts,
+    ];
+
+    static ShapePart[] ChestParts() =>
+    [
+        ShapePart.RoundRect(0.5f, 0.36f, 0.86f, 0.46f, 0.05f, C(150, 92, 40)),
+        ShapePart.RoundRect(0.5f, 0.7f, 0.86f, 0.26f, 0.1f, C(178, 112, 50)),
+        ShapePart.Rect(0.5f, 0.5f, 0.86f, 0.07f, C(242, 196, 62)),
+        ShapePart.Rect(0.5f, 0.5f, 0.12f, 0.78f, C(242, 196, 62)),
+        ShapePart.Circle(0.5f, 0.48f, 0.07f, C(255, 236, 140)),
+    ];
+
+    static ShapePart[] HouseParts() =>
+    [
+        ShapePart.Poly(C(255, 255, 255), 0.5f, 0.95f, 0.96f, 0.55f, 0.04f, 0.55f),
+        ShapePart.Rect(0.5f, 0.33f, 0.7f, 0.48f, C(255, 255, 255)),
+        ShapePart.Rect(0.5f, 0.22f, 0.2f, 0.3f, C(46, 150, 88)),
     ];
 
     static ShapePart[] CloseParts() =>

@@ -54,20 +54,27 @@ internal static class PopupKit
 
     /// <summary>
     /// A popup of type <typeparamref name="T"/> under the screen coordinator, shut at first: its frame, a canvas
-    /// group, and a close button in the corner of the panel that closes it.
+    /// group, and a close button in the corner of the panel that closes it (through <paramref name="close"/>
+    /// when given, else <see cref="IPopup.ClosePopup"/>).
     /// </summary>
-    public static (T popup, PopupFrame frame) Popup<T>(UIManager ui, string name, string title, float height) where T : IPopup, new()
+    public static (T popup, PopupFrame frame) Popup<T>(UIManager ui, string name, string title, float height, Action<T>? close = null) where T : IPopup, new()
     {
         ArgumentNullException.ThrowIfNull(ui);
         var frame = Frame(RectTransform.Of(ui.gameObject), name, title, height);
         var go = frame.Root.gameObject;
         go.AddComponent<CanvasGroup>();
         var popup = go.AddComponent<T>();
-        var close = Element("Close", frame.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(24f, 24f), new Vector2(120f, 120f), new Vector2(1f, 1f));
+        CloseButton(frame.Panel).onClick.AddBoundListener(popup, close ?? (p => p.ClosePopup()));
+        return (popup, frame);
+    }
+
+    /// <summary>The round red button with a cross in the top corner of a panel; the caller binds what it does.</summary>
+    public static Button CloseButton(RectTransform panel)
+    {
+        var close = Element("Close", panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(24f, 24f), new Vector2(120f, 120f), new Vector2(1f, 1f));
         Picture(close, Sprites.Circle, CloseRed, blocksPointer: true).preserveAspect = true;
         Icon(Element("Cross", close, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f)), GameIcons.Close);
-        close.gameObject.AddComponent<Button>().onClick.AddBoundListener(popup, p => p.ClosePopup());
-        return (popup, frame);
+        return close.gameObject.AddComponent<Button>();
     }
 
     /// <summary>Row <paramref name="index"/> (from the top) of a body: an icon, a caption and a value text on the right.</summary>
@@ -88,11 +95,14 @@ internal static class PopupKit
     }
 
     /// <summary>A green button showing <paramref name="icon"/> and a price; the price label is returned to be written.</summary>
-    public static (Button button, Text price) PriceButton(RectTransform parent, string name, Vector2 at, Vector2 size, Sprite icon, string price)
+    public static (Button button, Text price) PriceButton(RectTransform parent, string name, Vector2 at, Vector2 size, Sprite icon, string price) =>
+        IconButton(parent, name, at, size, Buy, icon, price);
+
+    /// <summary>A button of <paramref name="color"/> showing <paramref name="icon"/> and a caption; the caption label is returned to be written.</summary>
+    public static (Button button, Text label) IconButton(RectTransform parent, string name, Vector2 at, Vector2 size, Color color, Sprite icon, string caption)
     {
         var rect = Element(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
-        var (button, label) = IconButton(rect, Buy, icon, price);
-        return (button, label);
+        return IconButton(rect, color, icon, caption);
     }
 
     /// <summary>
@@ -125,6 +135,13 @@ internal static class PopupKit
         Array.Resize(ref list, list.Length + 1);
         list[^1] = new UIManager.PopupInfo { baseType = baseType, popup = popup, title = title, desc = desc };
         ui.popupInfos = list;
+    }
+
+    /// <summary>Adds a registry entry with the building's title and introduction from the tuning file.</summary>
+    public static void Register(UIManager ui, BaseType baseType, IPopup popup, BuildingTexts texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        Register(ui, baseType, popup, texts.Title(baseType), texts.Info(baseType));
     }
 
     static (Button button, Text label) IconButton(RectTransform rect, Color color, Sprite icon, string caption)

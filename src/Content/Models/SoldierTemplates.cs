@@ -94,13 +94,7 @@ internal static class SoldierTemplates
         npc.attackStopDistance = tuning.AttackStopDistance;
         npc.playerAttackDuration = table.PlayerAttackDuration;
 
-        var front = new GameObject("FrontCollider") { layer = enemy ? GameProjectSettings.EnemyReach : GameProjectSettings.PlayerReach };
-        front.transform.SetParent(t, false);
-        front.transform.localPosition = frame.FrontAt;
-        var frontBox = front.AddComponent<BoxCollider>();
-        frontBox.isTrigger = true;
-        frontBox.size = frame.FrontSize;
-        var frontCollider = front.AddComponent<FrontCollider>();
+        var frontCollider = FrontTrigger(t, enemy ? GameProjectSettings.EnemyReach : GameProjectSettings.PlayerReach, frame.FrontAt, frame.FrontSize);
 
         var weapon = root.AddComponent<NPCWeaponController>();
         weapon.arrowTemplate = shots.Arrow;
@@ -157,6 +151,18 @@ internal static class SoldierTemplates
         bar.healthText?.gameObject.SetActive(false);
         bar.healthText = null;
         return root;
+    }
+
+    /// <summary>The trigger box in front of a unit, on its side's reach layer: what enters it is fought.</summary>
+    public static FrontCollider FrontTrigger(Transform unit, int layer, Vector3 at, Vector3 size)
+    {
+        var front = new GameObject("FrontCollider") { layer = layer };
+        front.transform.SetParent(unit, false);
+        front.transform.localPosition = at;
+        var box = front.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        return front.AddComponent<FrontCollider>();
     }
 
     static void Mount<T>(Transform mount, AnimatorController graph, NavMeshAgent agent) where T : HorsemanController, new()

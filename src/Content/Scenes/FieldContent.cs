@@ -34,8 +34,7 @@ internal static class FieldContent
 
     public static void Build(GameSceneParts scene)
     {
-        _ = scene;
-        Walkable();
+        scene.Surface = Walkable();
         Ground();
         var decor = new GameObject("Decoration").transform;
         Paths(decor);
@@ -46,11 +45,12 @@ internal static class FieldContent
         Edges();
     }
 
-    static void Walkable()
+    static NavSurface Walkable()
     {
         var surface = new GameObject("NavSurface").AddComponent<NavSurface>();
         surface.center = WalkableCenter;
         surface.size = WalkableSize;
+        return surface;
     }
 
     static void Ground()

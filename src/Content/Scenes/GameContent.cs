@@ -30,13 +30,19 @@ public static class GameContent
     {
         GameProjectSettings.Apply();
         var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+        Resources.Add(ServiceTable.Load(Path.Combine(dataDirectory, ServiceTable.FileName)).Settings);
         var bases = BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
         var soldiers = SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         var ads = AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
+        var prices = PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
+        var texts = BuildingTexts.Load(Path.Combine(dataDirectory, BuildingTexts.FileName));
+        var enemyHero = EnemyHeroTable.Load(Path.Combine(dataDirectory, EnemyHeroTable.FileName));
+        var cannons = CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
+        var mounts = MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
         Resources.Add(ads.Settings);
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, texts, mounts, enemyHero, cannons, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, texts, mounts, enemyHero, cannons, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
@@ -44,9 +50,15 @@ public static class GameContent
     public static void CheckData(string dataDirectory)
     {
         LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
+        ServiceTable.Load(Path.Combine(dataDirectory, ServiceTable.FileName));
         BaseTable.Load(Path.Combine(dataDirectory, BaseTable.FileName));
         SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
+        PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
+        BuildingTexts.Load(Path.Combine(dataDirectory, BuildingTexts.FileName));
+        EnemyHeroTable.Load(Path.Combine(dataDirectory, EnemyHeroTable.FileName));
+        CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
+        MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
     }
 
     /// <summary>How the simulated ad SDK of a folder's ad settings behaves; a bad file throws <see cref="ContentDataException"/>.</summary>

@@ -6,7 +6,7 @@ namespace Kestrune.Content;
 /// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and the interface.</summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, SoundBank sounds)
+    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, BuildingTexts texts, MountTable mounts, EnemyHeroTable enemyHero, CannonTable cannons, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
@@ -14,13 +14,14 @@ internal static class GameScene
         // The kept services before anything that asks them; a restart's copies remove themselves.
         ServiceContent.Build(ads);
 
-        var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers };
+        var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers, Texts = texts, EnemyHeroTuning = enemyHero, Cannons = cannons };
 
         var camera = new GameObject("Main Camera") { tag = Tag.MainCamera };
         camera.transform.SetPositionAndRotation(new Vector3(0f, 16f, -14f), Quat.Euler(42f, 0f, 0f));
         scene.Camera = camera.AddComponent<Camera>();
         scene.Camera.farClipPlane = 400f;
 
+        // Before the bases: the level counter hears the way home first, so the enemy's structures stand up with the new level's health.
         var data = new GameObject("DataManager").AddComponent<DataManager>();
         data.maxLevel = levels.MaxLevel;
         data.towerHealthRange = levels.TowerHealthRange;
@@ -37,8 +38,13 @@ internal static class GameScene
         HeroContent.Build(scene);
         BaseContent.Build(scene);
         SoldierContent.Build(scene);
+        WaveContent.Build(scene);
+        CanonContent.Build(scene);
+        EnemyHeroContent.Build(scene);
         HudContent.Build(scene);
-        PopupContent.Build(scene);
+        PopupContent.Build(scene, prices);
+        WavePopupContent.Build(scene);
+        MountContent.Build(scene, mounts);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
         var fadeObject = new GameObject("Fade");
@@ -48,8 +54,12 @@ internal static class GameScene
         fade.raycastTarget = false;
         fadeObject.AddComponent<Fade>().fade = fade;
 
-        // Until the tutorial takes over the start of play, this reveals the scene.
-        new GameObject("SceneReveal").AddComponent<SceneReveal>();
+        // The skin screens and the settings, with their buttons in the HUD (drawn under the popups).
+        SkinContent.Build(scene);
+        SettingsContent.Build(scene);
+
+        // Last: it shows the plots earned so far and fades the scene in.
+        TutorialContent.Build(scene);
     }
 
     static Canvas BuildCanvas()

@@ -14,8 +14,21 @@ internal sealed class GameSceneParts
     /// <summary>The plots of both bases as the tuning file lists them.</summary>
     public BaseTable Bases = null!;
 
+    /// <summary>Every building's title and introduction.</summary>
+    public BuildingTexts Texts = null!;
+
+    /// <summary>The walkable ground of the soldiers and mounts.</summary>
+    public NavSurface Surface = null!;
+
     /// <summary>The soldiers' tuning.</summary>
     public SoldierTable Soldiers = null!;
+
+    /// <summary>The enemy hero's tuning and the tower cannons'.</summary>
+    public EnemyHeroTable EnemyHeroTuning = null!;
+    public CannonTable Cannons = null!;
+
+    /// <summary>The enemy base's champion.</summary>
+    public EnemyHeroController EnemyHero = null!;
 
     /// <summary>The projectile and effect templates of the soldiers.</summary>
     public SoldierContent.Projectiles Projectiles = null!;
@@ -27,6 +40,9 @@ internal sealed class GameSceneParts
     public List<BaseController> Plots = new();
 
     public Factory Factory = null!;
+
+    /// <summary>The victory chest in the enemy's square.</summary>
+    public WinChest Chest = null!;
 
     /// <summary>The hero; his health bar is his <see cref="PlayerController.uIHealth"/>.</summary>
     public PlayerController Hero = null!;

@@ -10,13 +10,14 @@ namespace Kestrune.Content;
 /// </summary>
 internal static class PopupContent
 {
-    public static void Build(GameSceneParts scene)
+    public static void Build(GameSceneParts scene, PriceTable prices)
     {
         var rect = Filling("UIManager", scene.Canvas);
         var ui = rect.gameObject.AddComponent<UIManager>();
         ui.joystick = scene.Joystick;
         RespawnScreen(ui);
         scene.UI = ui;
+        UpgradePopupContent.Build(scene, prices);
     }
 
     // The defeat screen: its title, revive for a video and restart; hidden until a defeat.

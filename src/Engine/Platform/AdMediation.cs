@@ -1,10 +1,32 @@
 namespace Kestrune.Engine;
 
 /// <summary>What the ad SDK tells about one ad it loaded or showed.</summary>
-public sealed record AdSdkInfo(string AdUnitId, string NetworkName, string Placement);
+public sealed record AdSdkInfo(string AdUnitId, string NetworkName, string Placement)
+{
+    /// <summary>What the ad earned, in US dollars (revenue notices).</summary>
+    public double Revenue { get; init; }
+
+    /// <summary>Milliseconds the load took (load notices).</summary>
+    public long LatencyMillis { get; init; }
+
+    /// <summary>The SDK's name of the chain of networks it asked.</summary>
+    public string WaterfallName { get; init; } = "";
+}
 
 /// <summary>Why the ad SDK could not load or show an ad: its own code and message.</summary>
-public sealed record AdSdkError(int Code, string Message);
+public sealed record AdSdkError(int Code, string Message)
+{
+    /// <summary>The SDK's name of the code; empty when it has none.</summary>
+    public string CodeName { get; init; } = "";
+
+    /// <summary>The SDK's account of the networks that failed to load; empty when it gave none.</summary>
+    public string LoadFailureInfo { get; init; } = "";
+
+    /// <summary>Milliseconds the failed load took.</summary>
+    public long LatencyMillis { get; init; }
+
+    public string WaterfallName { get; init; } = "";
+}
 
 /// <summary>The reward the ad SDK reports for a watched video.</summary>
 public sealed record AdSdkReward(string Label, int Amount);
@@ -34,6 +56,9 @@ public interface IAdMediation
 
     /// <summary>The video was watched far enough to earn its reward.</summary>
     event Action<string, AdSdkReward, AdSdkInfo>? RewardedReceivedReward;
+
+    /// <summary>A shown rewarded video earned <see cref="AdSdkInfo.Revenue"/>.</summary>
+    event Action<string, AdSdkInfo>? RewardedRevenuePaid;
 
     bool IsInitialized { get; }
 

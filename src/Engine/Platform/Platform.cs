@@ -14,6 +14,15 @@ public static class Platform
 
     public static IWebRequests Web => services.Web;
 
+    public static IAnalyticsSdk Analytics => services.Analytics;
+
+    public static IAttributionSdk Attribution => services.Attribution;
+
+    public static IUrlOpener Opener => services.Opener;
+
+    /// <summary>The local date and time now.</summary>
+    public static DateTime LocalNow => services.Clock.GetLocalNow().DateTime;
+
     /// <summary>Puts a host's services in place; null puts the silent ones back.</summary>
     public static void Use(PlatformServices? hostServices) => services = hostServices ?? PlatformServices.Silent;
 }

@@ -17,4 +17,16 @@ public sealed class PlatformServices
 
     /// <summary>Web requests; by default none is sent.</summary>
     public IWebRequests Web { get; init; } = SilentWebRequests.Instance;
+
+    /// <summary>The analytics SDK; by default one that drops every event.</summary>
+    public IAnalyticsSdk Analytics { get; init; } = SilentAnalyticsSdk.Instance;
+
+    /// <summary>The attribution SDK; by default one that never starts.</summary>
+    public IAttributionSdk Attribution { get; init; } = SilentAttributionSdk.Instance;
+
+    /// <summary>Where checked web addresses go (<see cref="WebLinks.Open"/>); by default nowhere.</summary>
+    public IUrlOpener Opener { get; init; } = SilentUrlOpener.Instance;
+
+    /// <summary>The device's clock: the local date and time.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

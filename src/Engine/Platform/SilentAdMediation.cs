@@ -19,6 +19,8 @@ public sealed class SilentAdMediation : IAdMediation
 
     public event Action<string, AdSdkReward, AdSdkInfo>? RewardedReceivedReward { add { } remove { } }
 
+    public event Action<string, AdSdkInfo>? RewardedRevenuePaid { add { } remove { } }
+
     public bool IsInitialized => false;
 
     public void SetSdkKey(string key) { }

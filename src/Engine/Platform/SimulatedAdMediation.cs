@@ -9,6 +9,7 @@ namespace Kestrune.Engine;
 public sealed class SimulatedAdMediation : IAdMediation
 {
     const string NetworkName = "Simulation";
+    const string WaterfallName = "Local simulation";
 
     readonly SimulatedAdOptions options;
     readonly List<(double at, Action notice)> scheduled = new();
@@ -45,6 +46,9 @@ public sealed class SimulatedAdMediation : IAdMediation
     public event Action<string, AdSdkError, AdSdkInfo>? RewardedDisplayFailed;
 
     public event Action<string, AdSdkReward, AdSdkInfo>? RewardedReceivedReward;
+
+    /// <summary>A simulated video earns nothing: its revenue notice reports 0.</summary>
+    public event Action<string, AdSdkInfo>? RewardedRevenuePaid;
 
     public bool IsInitialized { get; private set; }
 
@@ -92,17 +96,24 @@ public sealed class SimulatedAdMediation : IAdMediation
             After(0f, () => RewardedLoadFailed?.Invoke(adUnitId, new AdSdkError(-1, "The SDK is not initialised.")));
             return;
         }
+        long latency = (long)Math.Round(Math.Max(0f, options.LoadSeconds) * 1000.0);
         After(options.LoadSeconds, () =>
         {
             if (!options.Fill)
             {
                 Say("no fill for " + adUnitId);
-                RewardedLoadFailed?.Invoke(adUnitId, new AdSdkError(SimulatedAdOptions.NoFillCode, "No fill."));
+                RewardedLoadFailed?.Invoke(adUnitId, new AdSdkError(SimulatedAdOptions.NoFillCode, "No fill.")
+                {
+                    CodeName = "NoFill",
+                    LoadFailureInfo = NetworkName + ": no fill",
+                    LatencyMillis = latency,
+                    WaterfallName = WaterfallName,
+                });
                 return;
             }
             ready.Add(adUnitId);
             Say("loaded a video for " + adUnitId);
-            RewardedLoaded?.Invoke(adUnitId, new AdSdkInfo(adUnitId, NetworkName, ""));
+            RewardedLoaded?.Invoke(adUnitId, new AdSdkInfo(adUnitId, NetworkName, "") { LatencyMillis = latency, WaterfallName = WaterfallName });
         });
     }
 
@@ -132,6 +143,7 @@ public sealed class SimulatedAdMediation : IAdMediation
         playingEndsAt = Now + Math.Max(0f, options.VideoSeconds);
         screen!.Open(options.VideoSeconds);
         After(0f, () => RewardedDisplayed?.Invoke(adUnitId, info));
+        After(0f, () => RewardedRevenuePaid?.Invoke(adUnitId, info with { Revenue = 0.0 }));
     }
 
     /// <summary>The close button: ends the video; before its end there is no reward.</summary>

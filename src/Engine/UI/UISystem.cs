@@ -181,6 +181,9 @@ public sealed class UISystem : EngineSystem
         {
             var ct = children[i];
             if (!ct.gameObject.activeInHierarchy) continue;
+            // A subtree scaled to nothing (a closed popup) can be neither seen nor pressed.
+            var scale = ct.localScale;
+            if (scale.X == 0f || scale.Y == 0f) continue;
             var cf = UiFrames.Child(ct.GetComponent<RectTransform>(), ct, frame);
             Visit(ct, cf, alpha, interactable, blocks, root);
         }

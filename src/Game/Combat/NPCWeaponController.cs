@@ -288,13 +288,18 @@ public class NPCWeaponController : Behaviour
         int layer = AttackLayerNumber;
         if (box is null || layer < 0) return;
         int n = Physics.OverlapBoxNonAlloc(frontCollider!.transform.position, box.size * 0.5f, hits, Quaternion.Identity, 1 << layer);
-        Collider? hit = null;
+        // The first opponent in reach takes the blow; one whose health ignores hits (the hero on his
+        // mount) only when nobody else stands there.
+        Collider? hit = null, immune = null;
         for (int i = 0; i < n; i++)
         {
             var c = hits[i];
             hits[i] = null!;
-            if (hit is null && Alive(c) && c.CompareTag(attackTag)) hit = c;
+            if (hit is not null || !Alive(c) || !c.CompareTag(attackTag)) continue;
+            if (c.GetComponent<ALife>() is { isActive: false }) immune ??= c;
+            else hit = c;
         }
+        hit ??= immune;
         if (hit is null) return;
         if (Kind != NPCType.SpearHorseman) Face(hit.transform.position);
         int damage = MeleeDamage(maxDamage, isElite);

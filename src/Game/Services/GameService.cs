@@ -3,8 +3,8 @@ using Kestrune.Engine;
 namespace Service;
 
 /// <summary>
-/// The services' root, kept across scene loads: the one way to the ad service (and, as they come, the
-/// other services) for the rest of the game. A second root, made by loading a scene that holds one,
+/// The services' root, kept across scene loads: the one way to the ad service, the analytics and the
+/// rating prompt for the rest of the game. A second root, made by loading a scene that holds one,
 /// destroys itself and leaves the first in place.
 /// </summary>
 public class GameService : Behaviour
@@ -16,6 +16,12 @@ public class GameService : Behaviour
 
     /// <summary>The ad service on the root or below it.</summary>
     public Ads? Ads { get; private set; }
+
+    /// <summary>The analytics service on the root or below it.</summary>
+    public Analytics? Analytics { get; private set; }
+
+    /// <summary>The rating prompt on the root or below it.</summary>
+    public Rate? Rate { get; private set; }
 
     protected override void Awake()
     {
@@ -34,6 +40,10 @@ public class GameService : Behaviour
         DontDestroyOnLoad(gameObject);
     }
 
-    // Analytics and the rating prompt join here as further children of the root.
-    public void GetReferences() => Ads = GetComponentInChildren<Ads>();
+    public void GetReferences()
+    {
+        Ads = GetComponentInChildren<Ads>();
+        Analytics = GetComponentInChildren<Analytics>();
+        Rate = GetComponentInChildren<Rate>();
+    }
 }

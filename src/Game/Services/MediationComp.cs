@@ -147,7 +147,9 @@ public class MediationComp : Behaviour
             LoadRewardedAd();
         }
         Debug.Log("[Vexmoor] Ad SDK initialised.");
-        // The analytics facade starts here once it exists.
+        var analytics = VexmoorAnalytics.AnalyticsManager.Current;
+        if (analytics is null) Debug.LogError("[Vexmoor] Error in initializing Analytics! It doesn't exist on Scene!");
+        else if (analytics.bUseAutoInit) analytics.Init();
         bInitialized = true;
     }
 

@@ -97,19 +97,23 @@ public abstract class IPopup : Behaviour
     // The end of the shrink frees the screen, the stick and the shop button.
     void Closed()
     {
-        var ui = uIManager;
-        if (ui is not null)
-        {
-            ui.opened = false;
-            if (ui.joystick is not null)
-            {
-                ui.joystick.disableOnPointerUp = false;
-                // A defeat switched the stick off; it stays off until the revive.
-                if (!ui.inRespawnScene) ui.joystick.enabled = true;
-            }
-            ui.shopButton?.SetActive(true);
-        }
+        ReleaseScreen();
         OnPopupClose();
+    }
+
+    /// <summary>Frees the screen for zone popups, the stick and the shop button.</summary>
+    protected void ReleaseScreen()
+    {
+        var ui = uIManager;
+        if (ui is null) return;
+        ui.opened = false;
+        if (ui.joystick is not null)
+        {
+            ui.joystick.disableOnPointerUp = false;
+            // A defeat switched the stick off; it stays off until the revive.
+            if (!ui.inRespawnScene) ui.joystick.enabled = true;
+        }
+        ui.shopButton?.SetActive(true);
     }
 
     /// <summary>Hook after a rewarded video earned its reward, before <see cref="DoUpgrade"/>.</summary>

@@ -45,6 +45,9 @@ public class UIManager : Behaviour
     /// <summary>Hidden while any popup is up.</summary>
     public GameObject? shopButton;
 
+    /// <summary>The skin shop.</summary>
+    public ShopUI? shopUI;
+
     public DynamicJoystick? joystick;
 
     /// <summary>The popup the last zone entry opened.</summary>
@@ -54,6 +57,7 @@ public class UIManager : Behaviour
     [RuntimeState] public bool inRespawnScene;
 
     Action<bool>? adsFinished;
+    Action? rateClosed;
 
     protected override void OnEnable()
     {
@@ -61,7 +65,8 @@ public class UIManager : Behaviour
         EventsController.OnUpgradeShowEvent += UpgradeUIShow;
         EventsController.OnUpgradeCloseEvent += UpgradeUIDisable;
         EventsController.OnPlayerTowerFallEvent += PlayerTowerFall;
-        // The won level's rating prompt hears the way home here once the rating service exists.
+        // The won level's rating prompt hears the way home here once the coin reward popup exists.
+        Rate.OnRatePopupCloseEvent += rateClosed ??= ShowRewardCoinPopup;
         DynamicJoystick.OnInputDisableEvent += OnInputDisable;
     }
 
@@ -71,6 +76,7 @@ public class UIManager : Behaviour
         EventsController.OnUpgradeShowEvent -= UpgradeUIShow;
         EventsController.OnUpgradeCloseEvent -= UpgradeUIDisable;
         EventsController.OnPlayerTowerFallEvent -= PlayerTowerFall;
+        Rate.OnRatePopupCloseEvent -= rateClosed;
         DynamicJoystick.OnInputDisableEvent -= OnInputDisable;
     }
 
@@ -131,7 +137,7 @@ public class UIManager : Behaviour
         if (!success) return;
         if (Alive(baseInfoPopup)) baseInfoPopup!.gameObject.SetActive(true);
         inRespawnScene = false;
-        // The hero, and the wave director once it stands, resume on this event.
+        // The hero and the wave director resume on this event.
         EventsController.RaisePlayerReviveEvent();
         if (joystick is not null) joystick.enabled = true;
         respawnUI?.SetActive(false);
@@ -140,9 +146,22 @@ public class UIManager : Behaviour
     /// <summary>The restart button: the game starts over from the restart scene; saved progress stays.</summary>
     public void Respawn()
     {
-        // The lost level is reported to the analytics here once they exist.
+        int level = PPController.GetItem(PPKeys.LevelNo);
+        var analytics = GameService.Instance?.Analytics;
+        analytics?.LevelFinish(false, level, Analytics.LevelName(level), analytics.GetLevelDuration(), false);
         SceneManager.LoadScene(RestartSceneIndex);
     }
+
+    /// <summary>The shop button: the skin shop opens.</summary>
+    public void OpenShop()
+    {
+        if (!Alive(shopUI)) return;
+        shopUI!.gameObject.SetActive(true);
+        shopUI.Open();
+    }
+
+    /// <summary>The rating prompt finished closing.</summary>
+    public void ShowRewardCoinPopup() => Debug.Log(" On Rate closed  ");
 
     public void SetCurrentPopup(IPopup? popup) => currentPopup = popup;
 

@@ -218,6 +218,7 @@ public class BaseController : Behaviour
             if (barrack) pop.OnComplete(AnnounceSoldiers);
         });
         ShowLabel(false);
+        GetComponent<PlayerTower>()?.ResetInfo();
     }
 
     /// <summary>Saves a new barrack's first soldiers and the start of the attacks; false for other plots.</summary>
@@ -272,6 +273,7 @@ public class BaseController : Behaviour
             PlayAndReturn(effect);
         });
         baseComplete = true;
+        GetComponent<PlayerTower>()?.ResetInfo();
     }
 
     /// <summary>

@@ -27,9 +27,22 @@ public class WatchTowerBuilder : Behaviour
 
     protected override void Awake() => baseController = GetComponent<BaseController>();
 
-    protected override void OnEnable() => EventsController.OnBaseCreateEvent += BaseCreated;
+    /// <summary>How far a falling tower's walls, top and cannon sink before they are gone, and in how long.</summary>
+    const float FallDrop = 4f, FallTime = 0.6f;
 
-    protected override void OnDisable() => EventsController.OnBaseCreateEvent -= BaseCreated;
+    protected override void OnEnable()
+    {
+        EventsController.OnBaseCreateEvent += BaseCreated;
+        EventsController.OnPlayerBaseFallEvent += KnockedDown;
+        EventsController.OnRebuildAllBaseEvent += Rebuilt;
+    }
+
+    protected override void OnDisable()
+    {
+        EventsController.OnBaseCreateEvent -= BaseCreated;
+        EventsController.OnPlayerBaseFallEvent -= KnockedDown;
+        EventsController.OnRebuildAllBaseEvent -= Rebuilt;
+    }
 
     protected override void Start()
     {
@@ -100,6 +113,51 @@ public class WatchTowerBuilder : Behaviour
             top.TweenLocalMoveY(p.Y, 0.25f).SetEase(Ease.InCubic).OnComplete(TopLanded);
         }
         towerBrickRoot?.gameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// A tower of the player's fell: when it was this one (its plot knocked down under a standing top), the
+    /// walls, the top and the cannon sink away, and building it again throws from the first slot.
+    /// </summary>
+    void KnockedDown()
+    {
+        if (!Incomplete || top is null || !top.gameObject.activeSelf) return;
+        CancelInvoke(nameof(StartUpgrade));
+        brickIndex = 0;
+        Sink(top, hide: true);
+        Sink(canon?.transform, hide: true);
+        Sink(towerBrickRoot, hide: false);
+    }
+
+    void Sink(Transform? part, bool hide)
+    {
+        if (part is null) return;
+        part.TweenKill();
+        float y = part.localPosition.Y;
+        part.TweenLocalMoveY(y - FallDrop, FallTime).SetEase(Ease.InQuad).OnComplete(() =>
+        {
+            var p = part.localPosition;
+            part.localPosition = new Vector3(p.X, y, p.Z);
+            if (hide) part.gameObject.SetActive(false);
+            else
+            {
+                // The wall's root stays; its slots wait for the bricks of the rebuild.
+                for (int i = 0; i < part.childCount; i++) part.GetChild(i).gameObject.SetActive(false);
+            }
+        });
+    }
+
+    /// <summary>The rebuild offer completed the plot at once: the tower stands whole again.</summary>
+    void Rebuilt()
+    {
+        if (baseController is not { baseComplete: true } || top is null || top.gameObject.activeSelf) return;
+        if (towerBrickRoot is not null)
+        {
+            for (int i = 0; i < towerBrickRoot.childCount; i++) towerBrickRoot.GetChild(i).gameObject.SetActive(true);
+            brickIndex = towerBrickRoot.childCount;
+        }
+        top.gameObject.SetActive(true);
+        canon?.SetActive(true);
     }
 
     void TopLanded()

@@ -6,8 +6,9 @@ namespace Kestrune.Game.Tests;
 
 /// <summary>
 /// The game's host, headless, with a quiet console, a fresh in-memory store and haptics that write
-/// down what they are asked. Disposing destroys every object (so components drop their
-/// subscriptions) and empties the static hub.
+/// down what they are asked. Unless it is a first run, the player has already chosen a first skin and
+/// accepted the privacy policy, so neither prompt comes up. Disposing destroys every object (so
+/// components drop their subscriptions) and empties the static hub.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -18,7 +19,15 @@ public sealed class GameWorld : IDisposable
     /// <summary>The impulses the game asked of the platform.</summary>
     public HapticsRecorder Haptics { get; } = new();
 
-    public GameWorld(SettingsStore? store = null, int seed = 1234, IAdMediation? ads = null, IWebRequests? web = null)
+    public GameWorld(
+        SettingsStore? store = null,
+        int seed = 1234,
+        IAdMediation? ads = null,
+        IWebRequests? web = null,
+        bool firstRun = false,
+        IAnalyticsSdk? analytics = null,
+        IUrlOpener? opener = null,
+        TimeProvider? clock = null)
     {
         Debug.WriteToConsole = false;
         Hub.Clear();
@@ -28,8 +37,14 @@ public sealed class GameWorld : IDisposable
             Haptics = Haptics,
             Ads = ads ?? SilentAdMediation.Instance,
             Web = web ?? SilentWebRequests.Instance,
+            Analytics = analytics ?? SilentAnalyticsSdk.Instance,
+            Opener = opener ?? SilentUrlOpener.Instance,
+            Clock = clock ?? TimeProvider.System,
         };
         Host = new GameHost(new GameHostOptions { Seed = seed, Store = store, Services = services });
+        if (firstRun) return;
+        if (!Rt.Store.HasKey(SaveKeys.HeroSkin)) Rt.Store.SetInt(SaveKeys.HeroSkin, 0);
+        if (!Rt.Store.HasKey(SaveKeys.PrivacyPolicy)) Rt.Store.SetInt(SaveKeys.PrivacyPolicy, 1);
     }
 
     /// <summary>A world whose scene at index 10 holds only what <paramref name="build"/> makes; it is loaded at once.</summary>
@@ -39,6 +54,20 @@ public sealed class GameWorld : IDisposable
         w.Rt.RegisterScene(10, "Test", () => build());
         w.Rt.LoadSceneNow(10);
         return w;
+    }
+
+    /// <summary>
+    /// Saves a game past the tutorial before the scene loads: every plot revealed and the last step reached,
+    /// and with <paramref name="attacksBegun"/> the first barrack's attacks begun, so the fence across the
+    /// way to the enemy is down.
+    /// </summary>
+    public GameWorld PastTheTutorial(bool attacksBegun = false)
+    {
+        Rt.MakeCurrent();
+        Prefs.SetInt(SaveKeys.BaseCompleted, Enum.GetValues<BaseType>().Length - 1);
+        Prefs.SetInt(SaveKeys.TutorialState, TutorialManager.LastState);
+        if (attacksBegun) PPController.SetItem(PPKeys.AttackStart, 1);
+        return this;
     }
 
     /// <summary>Opens the start-up scene and runs until the game scene has loaded.</summary>
@@ -86,6 +115,10 @@ public static class Hub
     {
         foreach (var f in Fields) f.SetValue(null, null);
     }
+
+    /// <summary>The handlers of one event, in the order they run.</summary>
+    public static Delegate[] Handlers(string name) =>
+        Fields.Single(f => f.Name == name).GetValue(null) is Delegate d ? d.GetInvocationList() : [];
 
     /// <summary>Events that still have handlers, with their counts.</summary>
     public static Dictionary<string, int> Subscribed()

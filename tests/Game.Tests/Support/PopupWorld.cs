@@ -52,6 +52,16 @@ public static class Screens
         w.Frames(1);
     }
 
+    /// <summary>Closes the building information a finished building opened, with its button, and waits for it to shrink.</summary>
+    public static void CloseBuildingInfo(this GameWorld w)
+    {
+        var info = w.Find<BaseInfoPopup>();
+        Assert.True(w.Until(() => info.isOpened, 2f), "the building information did not open");
+        w.Seconds(0.3f);
+        w.Tap(info.GetComponentsInChildren<Button>().Single(b => b.name == "GotIt"));
+        w.Seconds(0.3f);
+    }
+
     /// <summary>The button of that name on the screen (active ones only).</summary>
     public static Button ButtonNamed(string name)
     {

@@ -40,11 +40,16 @@ public sealed class ScriptedAdMediation : IAdMediation
 
     public event Action<string, AdSdkReward, AdSdkInfo>? RewardedReceivedReward;
 
+    public event Action<string, AdSdkInfo>? RewardedRevenuePaid;
+
     public bool IsInitialized { get; private set; }
 
     public void SetSdkKey(string key) => Key = key;
 
-    public void SetHasUserConsent(bool consent) { }
+    /// <summary>The user-consent flag the game gave; null while it gave none.</summary>
+    public bool? Consent { get; private set; }
+
+    public void SetHasUserConsent(bool consent) => Consent = consent;
 
     public void Initialize() => InitializeCalls++;
 
@@ -73,13 +78,18 @@ public sealed class ScriptedAdMediation : IAdMediation
         Initialized?.Invoke();
     }
 
-    public void FinishLoad()
+    public void FinishLoad() => FinishLoad(0);
+
+    public void FinishLoad(long latencyMillis)
     {
         Ready = true;
-        RewardedLoaded?.Invoke("unit", Info);
+        RewardedLoaded?.Invoke("unit", Info with { LatencyMillis = latencyMillis, WaterfallName = "scripted" });
     }
 
-    public void FailLoad(int code) => RewardedLoadFailed?.Invoke("unit", new AdSdkError(code, "no fill"));
+    public void FailLoad(int code, long latencyMillis = 0) =>
+        RewardedLoadFailed?.Invoke("unit", new AdSdkError(code, "no fill") { LatencyMillis = latencyMillis, WaterfallName = "scripted" });
+
+    public void PayRevenue(double usd) => RewardedRevenuePaid?.Invoke("unit", Info with { Revenue = usd });
 
     public void Display() => RewardedDisplayed?.Invoke("unit", Info);
 

@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Kestrune.Content;
+using Kestrune.Engine;
+
+namespace Kestrune.Game.Tests;
+
+/// <summary>The mounts' tuning file and what the scene builds from it.</summary>
+public sealed class MountDataTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "kestrune-mounts-" + Guid.NewGuid().ToString("N"));
+
+    public MountDataTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    static string CheckedIn => Path.Combine(GameContent.DefaultDataDirectory, MountTable.FileName);
+
+    public static TheoryData<string, string, string> Faults() => new()
+    {
+        { "delete mounts[1]", "mounts", "has no entry for the mount kind HornedBeast" },
+        { "mounts[1].kind=\"Lizard\"", "mounts[1].kind", "Lizard is listed twice (first at mounts[0])" },
+        { "mounts[0].kind=\"Dragon\"", "mounts[0].kind", "is not a mount kind" },
+        { "mounts[0].speed=0", "mounts[0].speed", "must be between 0.5 and 30" },
+        { "mounts[1].maxHealth=0", "mounts[1].maxHealth", "must be at least 1" },
+        { "mounts[1].maxDamage=2.5", "mounts[1].maxDamage", "must be a whole number" },
+        { "mounts[0].riderFights=1", "mounts[0].riderFights", "must be true or false" },
+        { "mounts[0].spawn.x=44", "mounts[0].spawn.x", "must be between -30 and 30" },
+        { "delete mounts[0].spawn.yaw", "mounts[0].spawn.yaw", "is missing" },
+        { "mounts[0].wings=2", "mounts[0].wings", "is not a known field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFaultyMountFileIsRefusedNamingTheFieldAndTheProblem(string fault, string field, string problem)
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(CheckedIn))!;
+        ContentDataTests.Apply(doc, fault);
+        var path = Path.Combine(dir, MountTable.FileName);
+        File.WriteAllText(path, doc.ToJsonString());
+        var e = Assert.Throws<ContentDataException>(() => MountTable.Load(path));
+        Assert.Equal((path, field), (e.File, e.Field));
+        Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
+        Assert.Throws<ContentDataException>(() => GameContent.CheckData(CopyWith(path)));
+    }
+
+    // The checked-in files beside a faulty one.
+    string CopyWith(string faulty)
+    {
+        var all = Path.Combine(dir, "all");
+        Directory.CreateDirectory(all);
+        foreach (var f in Directory.GetFiles(GameContent.DefaultDataDirectory, "*.json")) File.Copy(f, Path.Combine(all, Path.GetFileName(f)), true);
+        File.Copy(faulty, Path.Combine(all, MountTable.FileName), true);
+        return all;
+    }
+
+    [Fact]
+    public void EachMountKindWaitsOffThePathBiggerThanTheHeroWithItsIconTemplateAndSpawnPoint()
+    {
+        using var w = new GameWorld().LoadGame();
+        var popup = w.Find<MountDinoUI>();
+        var table = MountRig.Table;
+        Assert.Equal(table.Kinds.Count, popup.mountTemplates.Length);
+        Assert.Equal(table.Kinds.Count, popup.spawnPoint.Length);
+        Assert.Equal(table.Kinds.Count, popup.dinoSprite.Length);
+        Assert.Equal(table.Kinds.Count, popup.dinoTimer!.transform.GetChild(0).childCount);
+        var hero = w.Find<PlayerController>();
+        float heroTop = hero.GetComponent<CharacterController>()!.bounds.max.Y;
+        foreach (var tuning in table.Kinds)
+        {
+            var mount = EngineObject.FindObjectsOfType<MountAI>().Single(m => m.dinoIconIndex == (int)tuning.Kind);
+            Assert.Equal(popup.mountTemplates[(int)tuning.Kind].name, tuning.Kind.ToString());
+            Assert.True(Vec3.FlatDistance(mount.transform.position, popup.spawnPoint[(int)tuning.Kind].position) < 0.01f);
+            Assert.True(MathF.Abs(mount.transform.position.X) > FieldContent.PathHalfWidth + 10f, tuning.Kind + " waits on the path");
+            Assert.True(w.Rt.GetSystem<NavigationWorld>().IsWalkable(mount.transform.position));
+            Assert.True(Kestrune.Content.GameIcons.Mounts[(int)tuning.Kind] == popup.dinoSprite[(int)tuning.Kind]);
+            // its model stands well over the hero, in length too
+            var (low, high) = Extent(mount.transform);
+            Assert.True(high.Y > heroTop + 0.5f, tuning.Kind + " is " + high.Y + " m tall");
+            Assert.True(high.Z - low.Z > 4f, tuning.Kind + " is " + (high.Z - low.Z) + " m long");
+            Assert.Equal((Tag.Untagged, Layer.Default), (mount.tag, mount.gameObject.layer));
+            Assert.False(mount.uIHealth!.gameObject.activeSelf);
+            // the ride's clips and the hit events its weapon answers
+            var graph = mount.animateMovement!.animator!.runtimeAnimatorController!;
+            Assert.Equal(["Velocity", "IsDead", "SwordAttack", "Rand"], graph.parameters.Select(p => p.name));
+        }
+        Assert.False(w.Log.Has(LogType.Warning, "Animator"));
+    }
+
+    // Where the centres of the mount's parts reach, in its own space.
+    static (Vector3 low, Vector3 high) Extent(Transform mount)
+    {
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        foreach (var r in mount.GetChild(0).GetComponentsInChildren<MeshRenderer>())
+        {
+            var p = mount.InverseTransformPoint(r.transform.position);
+            low = Vector3.Min(low, p);
+            high = Vector3.Max(high, p);
+        }
+        return (low, high);
+    }
+}
