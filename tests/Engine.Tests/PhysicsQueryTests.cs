@@ -87,6 +87,23 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void ATransformSetToWhatItHoldsIsNoMove()
+    {
+        GameObject a = null!;
+        using var w = P.World(() => a = P.Sphere("a", new Vector3(3, 0, 4), 0.5f));
+        var t = a.transform;
+        int v = t.version;
+        t.position = new Vector3(3, 0, 4);
+        t.localPosition = new Vector3(3, 0, 4);
+        t.rotation = t.rotation;
+        Assert.Equal(v, t.version);
+        t.position = new Vector3(3, 0, 5);
+        Assert.NotEqual(v, t.version);
+        var buf = new Collider[2];
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(3, 0, 5), 0.2f, buf));
+    }
+
+    [Fact]
     public void RotatedBoxesOverlapByTheirTrueShape()
     {
         using var w = P.World(() =>
