@@ -42,6 +42,7 @@ internal static class GameScene
         HudContent.Build(scene);
         PopupContent.Build(scene, prices);
         MountContent.Build(scene, mounts);
+        RewardContent.Build(scene.UI);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
         var fadeObject = new GameObject("Fade");
