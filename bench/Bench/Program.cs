@@ -11,6 +11,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "hero") return HeroWorld.Quick();
         if (args.Length > 0 && args[0] == "scaling") return ScalingBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "army") return ScalingBench.One(args[1..]);
+        if (args.Length > 0 && args[0] == "cannons") return CannonWorld.Quick(withHud: !args.Contains("--without-hud"));
         if (args.Length > 0 && args[0] == "battle") return BattleWorld.Quick(withHud: !args.Contains("--without-hud"));
         if (args.Length > 0 && args[0] == "wave") return WaveBattle.Quick(withHud: !args.Contains("--without-hud"));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -26,6 +26,8 @@ public class FieldAndHeroContentTests
         {
             if (c.isTrigger || c.CompareTag(Tag.RockStatic) || c.CompareTag(Tag.Player)) continue;
             if (c.name == "Core" && c.GetComponentInParent<RockController>() is not null) continue;
+            // the enemy hero's body
+            if (c.GetComponent<EnemyHeroController>() is not null) continue;
             if (c.name == "Solid")
             {
                 var plot = c.GetComponentInParent<BaseController>()!;

@@ -14,6 +14,8 @@ public class WaveTargetingTests
         var w = new WaveWorld(saved);
         w.Freeze();
         w.Director.startAttacking = true;
+        // the enemy hero stays out of these passes: his own tests follow him
+        w.Director.enemyHero?.life?.TakeDamage(10_000_000);
         return w;
     }
 

@@ -38,6 +38,8 @@ public static class Stagings
         ["barrack-max-popup"] = BarrackMaxPopup,
         ["blacksmith-popup"] = BlacksmithPopup,
         ["hospital-popup"] = HospitalPopup,
+        ["champion"] = Champion,
+        ["cannon"] = Cannon,
         ["mounts"] = Mounts,
         ["mount-popup"] = MountPopup,
         ["ride"] = Ride,
@@ -380,6 +382,51 @@ public static class Stagings
         {
             if (AIManager.Instance is AIManager director) Skirmish.Start(director);
         });
+    }
+
+    // The enemy hero at level 1 and, beside him, a copy grown to level 10: bigger, with finer sword and shield.
+    static void Champion()
+    {
+        Save();
+        var at = new Vector3(0f, 0f, 60f);
+        EnemyHeroController? grown = null;
+        pending += () =>
+        {
+            var hero = EngineObject.FindObjectOfType<EnemyHeroController>();
+            if (hero is null) return;
+            hero.transform.position = at + new Vector3(-1.6f, 0f, 0f);
+            grown = EngineObject.Instantiate(hero.gameObject, at + new Vector3(1.6f, 0f, 0f), hero.transform.rotation).GetComponent<EnemyHeroController>();
+        };
+        // Both have stood up at level 1; the copy then takes level 10 as the level-up events give it.
+        At(0.2f, () =>
+        {
+            if (grown is null) return;
+            Prefs.SetInt("LevelNo", 10);
+            grown.PlayerHelthLevelUp();
+            grown.ArmorLevelUp();
+            grown.DamageLevelUp();
+            Prefs.SetInt("LevelNo", 1);
+        });
+        Look(at + new Vector3(0f, 1.5f, 0f), 10.5f);
+    }
+
+    // The left watch tower standing and enemy soldiers in its cannon's sight: a ball every 4 s, lobbed onto
+    // the aim point, and its splash.
+    static void Cannon()
+    {
+        Save(("PlayerTownHall", 20), ("WatchTower", 200));
+        pending += () =>
+        {
+            var canon = EngineObject.FindObjectsOfType<Canon>().First(c => c.baseController is { isEnemy: false, baseType: BaseType.WatchTower });
+            var template = AIManager.Instance!.enemySpawnDataList[(int)NPCType.Swordsman].soldierTemplate!;
+            var aim = canon.dirTarget!.position;
+            foreach (var off in new[] { new Vector3(-1.2f, 0f, 0.8f), new Vector3(1.1f, 0f, -0.4f), new Vector3(0.2f, 0f, 2.2f) })
+            {
+                var foe = EngineObject.Instantiate(template, aim + off, Quat.Euler(0f, 180f, 0f)).GetComponent<NPCController>()!;
+                foe.life!.health = 100_000;
+            }
+        };
+        Look(new Vector3(-8.5f, 2f, 5f), 15f);
     }
 
     // A base with two barracks in a later game: the first wave's countdown runs on the HUD.

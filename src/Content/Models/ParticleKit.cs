@@ -49,4 +49,17 @@ internal static class ParticleKit
         ps.shape = shape;
         return ps;
     }
+
+    /// <summary>A ribbon behind <paramref name="at"/> that narrows to nothing and fades from <paramref name="start"/> to <paramref name="end"/> over <paramref name="time"/> seconds.</summary>
+    public static TrailRenderer Trail(Transform at, float time, float width, Color start, Color end, float minVertexDistance, float endWidth = 0f)
+    {
+        var trail = at.gameObject.AddComponent<TrailRenderer>();
+        trail.time = time;
+        trail.startWidth = width;
+        trail.endWidth = endWidth;
+        trail.startColor = start;
+        trail.endColor = end;
+        trail.minVertexDistance = minVertexDistance;
+        return trail;
+    }
 }

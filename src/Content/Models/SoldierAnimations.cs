@@ -17,6 +17,8 @@ internal enum FightStyle
     Fire,
     /// <summary>Cranking and loosing a ballista on "ShootBalista".</summary>
     Crew,
+    /// <summary>The enemy hero's slash on "SwordAttack", telling each swing's start; he falls and lies, not sinking.</summary>
+    Champion,
 }
 
 /// <summary>
@@ -39,7 +41,7 @@ internal static class SoldierAnimations
     public const string IsShooting = "IsShooting";
 
     /// <summary>Normalised times of the hit or release in each attack cycle.</summary>
-    public const float SlashHit = 0.55f, SmashHit = 0.6f, ThrustHit = 0.5f, BowRelease = 0.7f, FireRelease = 0.65f, BoltLoad = 0.25f, BoltFire = 0.8f;
+    public const float SlashStart = 0.05f, SlashHit = 0.55f, SmashHit = 0.6f, ThrustHit = 0.5f, BowRelease = 0.7f, FireRelease = 0.65f, BoltLoad = 0.25f, BoltFire = 0.8f;
 
     /// <summary>Seconds of one attack cycle: the kind's attack rate.</summary>
     public const float SlashLength = 0.9f, SmashLength = 1.6f, ThrustLength = 1f, BowLength = 1.4f, FireLength = 1.8f, CrewLength = 2.4f;
@@ -85,7 +87,7 @@ internal static class SoldierAnimations
         var walk = body.AddState("Walk", Walk());
         var run = body.AddState("Run", Run());
         var sit = body.AddState("Sit", Sit());
-        var dead = body.AddState("Dead", Dead(height));
+        var dead = body.AddState("Dead", Dead(height, sink: style != FightStyle.Champion));
         idle.AddTransition(run).Greater(Velocity, 0.6f).IfNot(OnHorse).Fade(0.12f);
         idle.AddTransition(walk).Greater(Velocity, 0.05f).IfNot(OnHorse).Fade(0.12f);
         walk.AddTransition(idle).Less(Velocity, 0.05f).Fade(0.15f);
@@ -102,6 +104,7 @@ internal static class SoldierAnimations
         var (flag, clip) = style switch
         {
             FightStyle.Sword => (SwordAttack, Slash()),
+            FightStyle.Champion => (SwordAttack, Slash().Event(SlashStart, "SwordAttackStartEvent")),
             FightStyle.Giant => (SwordAttack, Smash()),
             FightStyle.Spear => (SpearAttack, Thrust()),
             FightStyle.Bow => (BowAttack, Shoot()),
@@ -163,9 +166,9 @@ internal static class SoldierAnimations
         .Rotate(ArmR, (0f, -34, 0, 10), (1f, -34, 0, 10))
         .Rotate(Torso, (0f, 4, 0, 0), (1f, 4, 0, 0));
 
-    /// <summary>Falls on its back, lies still, then sinks into the ground (the soldier is removed 10 s after death).</summary>
-    static AnimationClip Dead(float height) => new AnimationClip("SoldierDead", 5f)
-        .Move("", (0f, 0, height, 0), (0.6f, 0, MathF.Min(height, 0.2f), 0), (1.6f, 0, MathF.Min(height, 0.2f), 0), (5f, 0, -SinkDepth, 0))
+    /// <summary>Falls on its back, lies still, then sinks into the ground (the soldier is removed 10 s after death); without <paramref name="sink"/> it stays lying.</summary>
+    static AnimationClip Dead(float height, bool sink) => new AnimationClip(sink ? "SoldierDead" : "SoldierFallen", 5f)
+        .Move("", (0f, 0, height, 0), (0.6f, 0, MathF.Min(height, 0.2f), 0), (1.6f, 0, MathF.Min(height, 0.2f), 0), (5f, 0, sink ? -SinkDepth : MathF.Min(height, 0.2f), 0))
         .Move(Hips, (0f, 0, H, 0), (0.3f, 0, H * 0.7f, -0.15f), (0.6f, 0, 0.22f, -0.35f), (5f, 0, 0.22f, -0.35f))
         .Rotate(Hips, (0f, 0, 0, 0), (0.6f, -86, 0, 0), (0.7f, -80, 0, 4), (0.8f, -86, 0, 0), (5f, -86, 0, 0))
         .Rotate(LegL, (0f, 0, 0, 0), (0.6f, -10, 0, -8))

@@ -35,11 +35,13 @@ public static class GameContent
         var soldiers = SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         var ads = AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
         var prices = PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
+        var enemyHero = EnemyHeroTable.Load(Path.Combine(dataDirectory, EnemyHeroTable.FileName));
+        var cannons = CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
         var mounts = MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
         Resources.Add(ads.Settings);
         var sounds = SoundBank.Shared;
-        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, mounts, sounds));
-        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, mounts, sounds));
+        rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, mounts, enemyHero, cannons, sounds));
+        rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, mounts, enemyHero, cannons, sounds));
         rt.RegisterScene(BootstrapSceneIndex, BootstrapSceneName, BootstrapScene.Build);
     }
 
@@ -52,6 +54,8 @@ public static class GameContent
         SoldierTable.Load(Path.Combine(dataDirectory, SoldierTable.FileName));
         AdTable.Load(Path.Combine(dataDirectory, AdTable.FileName));
         PriceTable.Load(Path.Combine(dataDirectory, PriceTable.FileName));
+        EnemyHeroTable.Load(Path.Combine(dataDirectory, EnemyHeroTable.FileName));
+        CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
         MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
     }
 

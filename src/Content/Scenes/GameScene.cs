@@ -6,7 +6,7 @@ namespace Kestrune.Content;
 /// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and the interface.</summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, MountTable mounts, SoundBank sounds)
+    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, MountTable mounts, EnemyHeroTable enemyHero, CannonTable cannons, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
@@ -14,7 +14,7 @@ internal static class GameScene
         // The kept services before anything that asks them; a restart's copies remove themselves.
         ServiceContent.Build(ads);
 
-        var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers };
+        var scene = new GameSceneParts { Bases = bases, Soldiers = soldiers, EnemyHeroTuning = enemyHero, Cannons = cannons };
 
         var camera = new GameObject("Main Camera") { tag = Tag.MainCamera };
         camera.transform.SetPositionAndRotation(new Vector3(0f, 16f, -14f), Quat.Euler(42f, 0f, 0f));
@@ -39,6 +39,8 @@ internal static class GameScene
         BaseContent.Build(scene);
         SoldierContent.Build(scene);
         WaveContent.Build(scene);
+        CanonContent.Build(scene);
+        EnemyHeroContent.Build(scene);
         HudContent.Build(scene);
         PopupContent.Build(scene, prices);
         MountContent.Build(scene, mounts);

@@ -17,6 +17,13 @@ internal sealed class GameSceneParts
     /// <summary>The soldiers' tuning.</summary>
     public SoldierTable Soldiers = null!;
 
+    /// <summary>The enemy hero's tuning and the tower cannons'.</summary>
+    public EnemyHeroTable EnemyHeroTuning = null!;
+    public CannonTable Cannons = null!;
+
+    /// <summary>The enemy base's champion.</summary>
+    public EnemyHeroController EnemyHero = null!;
+
     /// <summary>The projectile and effect templates of the soldiers.</summary>
     public SoldierContent.Projectiles Projectiles = null!;
 

@@ -8,7 +8,7 @@ namespace Kestrune;
 /// flies to a landing point fixed at launch and bursts there, hurting everything of the other side within
 /// <see cref="Radius"/>, each hit with its own roll and its own damage event.
 /// </summary>
-public abstract class FireAttack : Behaviour
+public abstract class FireAttack : Behaviour, IBallThrower
 {
     /// <summary>The flying ball, with a <see cref="FireBall"/>.</summary>
     public GameObject? pyroTemplate;

@@ -15,7 +15,7 @@ public class FireBall : Behaviour
     /// <summary>The visible ball, hidden at the burst.</summary>
     public GameObject? ball;
 
-    [RuntimeState] public FireAttack? thrower;
+    [RuntimeState] public IBallThrower? thrower;
     [RuntimeState] public Vector3 start, end;
     [RuntimeState] public float height, duration, elapsed;
     [RuntimeState] public bool flying;
@@ -30,7 +30,7 @@ public class FireBall : Behaviour
     }
 
     /// <summary>Off from where it is to <paramref name="to"/> in <paramref name="seconds"/>, peaking <paramref name="jumpHeight"/> above the line.</summary>
-    public void Throw(FireAttack by, Vector3 to, float jumpHeight, float seconds)
+    public void Throw(IBallThrower by, Vector3 to, float jumpHeight, float seconds)
     {
         thrower = by;
         start = transform.position;
