@@ -59,7 +59,8 @@ public class LevelEndTests
         w.Seconds(5f);
         Assert.Equal(0, w.Count("home"));
         Assert.True(trigger.enabled);
-        // he walks out
+        // he takes the coin reward, which holds the stick while it is up, and walks out
+        w.DeclineReward();
         var stick = new StickDriver(w.W.Rt);
         Assert.True(w.Until(() =>
         {

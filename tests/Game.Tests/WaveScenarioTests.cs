@@ -46,7 +46,8 @@ public class WaveScenarioTests
         Assert.True(portal.myCollider!.enabled);
         Assert.True(Vec3.FlatDistance(portal.transform.position, w.Hero.transform.position) < 1f);
         Assert.True(w.Until(() => w.Count("coin reward") == 1, 4f));
-        // he walks out of it, and arrives home
+        // he takes the coin reward, walks out of the portal and arrives home
+        w.DeclineReward();
         var stick = new StickDriver(w.W.Rt);
         Assert.True(w.Until(() =>
         {

@@ -82,6 +82,7 @@ public static partial class GameIcons
         foreach (var e in Emblems) Sprites.Register(e);
         foreach (var m in Mounts) Sprites.Register(m);
         foreach (var s in ScreenIcons) Sprites.Register(s);
+        foreach (var s in RewardIcons) Sprites.Register(s);
     }
 
     static Color C(int r, int g, int b, int a = 255) => Color.Rgb(r, g, b, a);

@@ -45,6 +45,7 @@ internal static class GameScene
         PopupContent.Build(scene, prices);
         WavePopupContent.Build(scene);
         MountContent.Build(scene, mounts);
+        RewardContent.Build(scene.UI);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
         var fadeObject = new GameObject("Fade");

@@ -599,7 +599,7 @@ public class AIManager : Behaviour
             waveTimerStarted = false;
             if (aiSpawner is not null) aiSpawner.keepEnemySpawning = true;
             // The coin reward popup, while it shows, arms the countdown itself when it closes.
-            AttackTimerEnable(WaveTimerDuration);
+            if (!RewardCoinPopup.HasShownReward) AttackTimerEnable(WaveTimerDuration);
         });
     }
 

@@ -57,7 +57,7 @@ public class UIManager : Behaviour
     [RuntimeState] public bool inRespawnScene;
 
     Action<bool>? adsFinished;
-    Action? rateClosed;
+    Action? rateClosed, homeReach, ratePrompt;
 
     protected override void OnEnable()
     {
@@ -65,7 +65,7 @@ public class UIManager : Behaviour
         EventsController.OnUpgradeShowEvent += UpgradeUIShow;
         EventsController.OnUpgradeCloseEvent += UpgradeUIDisable;
         EventsController.OnPlayerTowerFallEvent += PlayerTowerFall;
-        // The won level's rating prompt hears the way home here once the coin reward popup exists.
+        EventsController.OnReachHomeEvent += homeReach ??= HomeReach;
         Rate.OnRatePopupCloseEvent += rateClosed ??= ShowRewardCoinPopup;
         DynamicJoystick.OnInputDisableEvent += OnInputDisable;
     }
@@ -76,6 +76,7 @@ public class UIManager : Behaviour
         EventsController.OnUpgradeShowEvent -= UpgradeUIShow;
         EventsController.OnUpgradeCloseEvent -= UpgradeUIDisable;
         EventsController.OnPlayerTowerFallEvent -= PlayerTowerFall;
+        EventsController.OnReachHomeEvent -= homeReach;
         Rate.OnRatePopupCloseEvent -= rateClosed;
         DynamicJoystick.OnInputDisableEvent -= OnInputDisable;
     }
@@ -159,6 +160,18 @@ public class UIManager : Behaviour
         shopUI!.gameObject.SetActive(true);
         shopUI.Open();
     }
+
+    /// <summary>
+    /// Home after a won level whose coin reward closed on the way: the rating prompt 2 s later when it is due
+    /// (the rule is not even asked otherwise).
+    /// </summary>
+    public void HomeReach()
+    {
+        if (RewardCoinPopup.ShowRate && GameService.Instance?.Rate is Rate rate && rate.CheckForRating())
+            Helper.Wait(this, RewardCoinPopup.AfterCloseDelay, ratePrompt ??= ShowRatePrompt);
+    }
+
+    static void ShowRatePrompt() => GameService.Instance?.Rate?.ShowRatePopUp();
 
     /// <summary>The rating prompt finished closing.</summary>
     public void ShowRewardCoinPopup() => Debug.Log(" On Rate closed  ");

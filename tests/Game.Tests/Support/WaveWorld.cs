@@ -12,9 +12,14 @@ public sealed class WaveWorld : IDisposable
     public List<(string name, float at)> Heard { get; } = new();
 
     /// <summary>Loads the game scene over a save of these values, past the tutorial (every plot out).</summary>
-    public WaveWorld(params (string key, int value)[] saved)
+    public WaveWorld(params (string key, int value)[] saved) : this(new GameWorld(), saved)
     {
-        W = new GameWorld().PastTheTutorial();
+    }
+
+    /// <summary>Loads the game scene of <paramref name="world"/> (its own services) over a save of these values, past the tutorial.</summary>
+    public WaveWorld(GameWorld world, params (string key, int value)[] saved)
+    {
+        W = world.PastTheTutorial();
         foreach (var (k, v) in saved) W.Rt.Store.SetInt(k, v);
         W.LoadGame();
         EventsController.OnWaveTimerStartEvent += () => Note("arm");
@@ -72,6 +77,30 @@ public sealed class WaveWorld : IDisposable
 
     /// <summary>Where the soldier's agent is headed, on the ground.</summary>
     public static Vector3 Destination(NPCController s) => s.navmeshMovement!.agent!.destination;
+
+    public RewardCoinPopup Reward => W.Find<RewardCoinPopup>();
+
+    /// <summary>Waits for the coin reward to offer its decline, and takes the plain reward: the stick is free again once this returns.</summary>
+    public void DeclineReward()
+    {
+        var decline = Reward.noThanks!;
+        Assert.True(Until(() => decline.gameObject.activeInHierarchy && Reward.isOpened, 8f), "the coin reward offers its decline");
+        W.Tap(decline);
+        Seconds(0.25f);
+    }
+
+    /// <summary>The hero, standing in the open portal, steps out of it to the right: he is home once this returns.</summary>
+    public void WalkOutOfThePortal()
+    {
+        var stick = new StickDriver(W.Rt);
+        var portal = W.Find<Teleporter>().myCollider!;
+        Assert.True(Until(() =>
+        {
+            stick.Push(new Vector3(1f, 0f, 0f));
+            return !portal.enabled;
+        }, 3f), "the hero walks out of the portal");
+        stick.Release();
+    }
 
     public void Seconds(float s) => W.Seconds(s);
 
