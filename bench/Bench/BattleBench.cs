@@ -55,6 +55,30 @@ public sealed class BattleWorld : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    /// <summary>
+    /// One fight for a profiler: <paramref name="perKind"/> soldiers of each kind a side, settled and warmed up
+    /// (or a fixed 1,200 frames with <paramref name="fixedWarmUp"/>, so instruction counts repeat), then
+    /// <paramref name="frames"/> frames, and their mean.
+    /// </summary>
+    public static int One(int perKind, int frames, bool fixedWarmUp, bool withHud, bool allocations = false)
+    {
+        using var sampler = allocations ? new AllocationSampler() : null;
+        using var w = new BattleWorld(perKind, withHud);
+        for (int i = 0; i < 60 * 20; i++) w.Step();
+        int warm = fixedWarmUp ? 0 : Steady.WarmUp(w.Step);
+        Console.WriteLine($"battle: {w.PerSide} soldiers per side, warmed up in {warm} frames; measuring {frames} frames");
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        sampler?.Start();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) w.Step();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        sampler?.Stop();
+        Console.WriteLine($"{ms / frames:0.000} ms per frame on average, {(double)bytes / frames:0.0} bytes per frame, {w.ActiveProjectiles} projectiles in flight");
+        sampler?.Print();
+        return 0;
+    }
+
     /// <summary>Mean and slowest frame and bytes per frame of the fight at full strength, and the cost at smaller armies.</summary>
     public static int Quick(bool withHud = true)
     {

@@ -123,6 +123,25 @@ public sealed class CopyWorld : IDisposable
 
     public void Dispose() => rt.Dispose();
 
+    /// <summary>Which types soldier copies allocate (a sample over many copies).</summary>
+    public static int Allocations()
+    {
+        using var w = new CopyWorld();
+        using var sampler = new AllocationSampler();
+        var made = new List<GameObject>();
+        sampler.Start();
+        for (int round = 0; round < 100; round++)
+        {
+            for (int i = 0; i < 200; i++) made.Add(w.CopySoldier());
+            foreach (var g in made) EngineObject.Destroy(g);
+            made.Clear();
+            w.Step();
+        }
+        sampler.Stop();
+        sampler.Print();
+        return 0;
+    }
+
     /// <summary>Cost and bytes of one soldier copy, one arrow copy and one message, and the bytes of a steady volley frame.</summary>
     public static int Quick()
     {

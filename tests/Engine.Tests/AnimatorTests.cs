@@ -144,6 +144,35 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AnimatorsOfOneControllerKeepTheirOwnPosesMidFade()
+    {
+        AnimationRig? a = null, b = null, c = null;
+        var controller = Soldier(fade: 0.2f);
+        using var w = new TestWorld(() =>
+        {
+            a = AnimationRig.Build(controller, "A");
+            b = AnimationRig.Build(controller, "B");
+            c = AnimationRig.Build(controller, "C");
+        });
+        w.Frames(1);
+        a!.animator.SetFloat("Velocity", 1f);
+        c!.animator.SetFloat("Velocity", 1f);
+        w.Rt.Step(0.05f);
+        c.animator.SetFloat("Velocity", 0f);
+        w.Rt.Step(0.1f);
+        // a is half-way into Walk, b stands in Idle, c is on its way back; each drives its own bones
+        Assert.InRange(AnimationRig.Pitch(a.armL), 29.5f, 30.5f);
+        LifecycleTests.AssertNear(new Vector3(0, 1.5f, 0), a.body.localPosition);
+        Assert.InRange(AnimationRig.Pitch(b!.armL), -0.5f, 0.5f);
+        LifecycleTests.AssertNear(AnimationRig.BodyBind, b.body.localPosition);
+        w.Frames(30);
+        Assert.InRange(AnimationRig.Pitch(a.armL), 59.5f, 60.5f);
+        Assert.InRange(AnimationRig.Pitch(b.armL), -0.5f, 0.5f);
+        Assert.InRange(AnimationRig.Pitch(c.armL), -0.5f, 0.5f);
+        LifecycleTests.AssertNear(AnimationRig.BodyBind, c.body.localPosition);
+    }
+
+    [Fact]
     public void PlayByNameAndRebind()
     {
         AnimationRig? r = null;

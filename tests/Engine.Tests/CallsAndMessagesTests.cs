@@ -55,6 +55,31 @@ public class CallsAndMessagesTests
     }
 
     [Fact]
+    public void CallsByNameMadeOverAndOverAllocateNothingOnceWarmAndACancelledOneStaysCancelled()
+    {
+        Ticker? t = null, u = null;
+        using var w = new TestWorld(() =>
+        {
+            t = new GameObject("t").AddComponent<Ticker>();
+            u = new GameObject("u").AddComponent<Ticker>();
+        });
+        w.Rt.Step(0.1f);
+        void Round()
+        {
+            t!.Invoke("Tick", 0.05f);
+            u!.Invoke("Tick", 0.05f);
+            u.CancelInvoke("Tick");
+            w.Frames(2, 0.1f);
+        }
+        for (int i = 0; i < 5; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((25, 0), (t!.ticks, u!.ticks));
+        Assert.False(u.IsInvoking("Tick"));
+    }
+
+    [Fact]
     public void UnknownMethodNameIsAnErrorLine()
     {
         Ticker? t = null;

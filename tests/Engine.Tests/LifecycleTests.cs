@@ -129,6 +129,54 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void RoutinesStartedWithoutAHandleRunAsOthersDoAndAllocateNothingOnceWarm()
+    {
+        Waiter? a = null;
+        using var w = new TestWorld(() => a = new GameObject("a").AddComponent<Waiter>());
+        w.Rt.Step(0.016f);
+        a!.RunCoroutine(a.Wait(0.1f));
+        Assert.Equal(1, w.Rt.Routines.Count);
+        w.Frames(10);
+        Assert.Equal(1, a.fired);
+        Assert.Equal(0, w.Rt.Routines.Count);
+
+        // they end with their object like any other
+        a.RunCoroutine(a.Wait(0.1f));
+        a.gameObject.SetActive(false);
+        a.gameObject.SetActive(true);
+        w.Frames(10);
+        Assert.Equal(1, a.fired);
+
+        // a handle taken meanwhile is never the record of a reused one
+        var held = a.StartCoroutine(a.Wait(0f));
+        w.Frames(2);
+        Assert.False(held.IsRunning);
+        a.RunCoroutine(a.Wait(0.5f));
+        Assert.False(held.IsRunning);
+
+        w.Frames(40);
+        var body = new Repeat();
+        a.RunCoroutine(body);
+        w.Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            body.step = 0;
+            a.RunCoroutine(body);
+            w.Frames(2);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    sealed class Repeat : IEnumerator
+    {
+        public int step;
+        public object? Current => null;
+        public bool MoveNext() => step++ == 0;
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
     public void TransformHierarchyComposes()
     {
         using var w = new TestWorld();
@@ -143,6 +191,27 @@ public class LifecycleTests
         c.transform.position = new Vector3(1, 0, -1);
         AssertNear(new Vector3(1, 0, 0), c.transform.localPosition); // the parent's right is world -z
         Assert.Equal(90f, Quat.ToEuler(c.transform.rotation).Y, 3);
+    }
+
+    [Fact]
+    public void AWorldMatrixIsScaleThenRotationThenPositionDownTheChain()
+    {
+        using var w = new TestWorld();
+        var r = new Random(5);
+        Vector3 V() => new(r.NextSingle() * 4 - 2, r.NextSingle() * 4 - 2, r.NextSingle() * 4 - 2);
+        Quaternion Q() => Quaternion.Normalize(new Quaternion(V(), r.NextSingle() - 0.5f));
+        for (int i = 0; i < 50; i++)
+        {
+            var p = new GameObject("p").transform;
+            var c = new GameObject("c").transform;
+            c.SetParent(p, false);
+            p.localPosition = V(); p.localRotation = Q(); p.localScale = V();
+            c.localPosition = V(); c.localRotation = Q(); c.localScale = V();
+            static Matrix4x4 Srt(Transform t) => Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            var expected = Srt(c) * Srt(p);
+            var got = c.localToWorldMatrix;
+            for (int k = 0; k < 16; k++) Assert.Equal(expected[k / 4, k % 4], got[k / 4, k % 4], 4);
+        }
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>

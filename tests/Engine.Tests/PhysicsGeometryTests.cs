@@ -72,6 +72,33 @@ public class PhysicsGeometryTests
     }
 
     [Fact]
+    public void StandingCapsulesAgainstBoxesTurnedAboutTheVerticalAgreeWithTheGeneralTest()
+    {
+        var r = new Random(3);
+        int touching = 0, apart = 0;
+        for (int it = 0; it < 4000; it++)
+        {
+            var c = new Vector3(r.NextSingle() * 4 - 2, r.NextSingle() * 3 - 1.5f, r.NextSingle() * 4 - 2);
+            float half = it % 4 == 0 ? 0f : 0.1f + r.NextSingle();
+            // upright as a turned figure's axis comes out: off by a rounding error or not at all
+            var axis = it % 3 == 0 ? Vector3.Normalize(new Vector3(1e-7f, 1f, -1e-7f)) : Vector3.UnitY;
+            var round = Shape.Round(c - axis * half, c + axis * half, 0.1f + r.NextSingle() * 0.6f);
+            var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, r.NextSingle() * MathF.Tau);
+            var box = Shape.Box(new Vector3(r.NextSingle() - 0.5f, r.NextSingle() - 0.5f, r.NextSingle() - 0.5f), yaw,
+                new Vector3(0.1f + r.NextSingle(), 0.1f + r.NextSingle(), 0.1f + r.NextSingle()));
+            float general = Geometry.SegmentBoxSq(round.p0, round.p1, box, out _, out _);
+            bool expected = general <= round.radius * round.radius;
+            // the same answer from either side, away from a hair's breadth of touching
+            if (MathF.Abs(MathF.Sqrt(general) - round.radius) < 1e-4f) continue;
+            Assert.Equal(expected, Geometry.Overlap(round, box));
+            Assert.Equal(expected, Geometry.Overlap(box, round));
+            if (expected) touching++;
+            else apart++;
+        }
+        Assert.True(touching > 500 && apart > 500, touching + " touching, " + apart + " apart");
+    }
+
+    [Fact]
     public void RaysAndSphereCastsAgreeWithMarching()
     {
         var r = new Random(11);

@@ -60,6 +60,50 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void QueriesSeeCollidersCarriedByAMovedParentHoweverOftenItMoves()
+    {
+        GameObject root = null!, mid = null!, leaf = null!;
+        using var w = P.World(() =>
+        {
+            root = new GameObject("root");
+            mid = new GameObject("mid");
+            mid.transform.SetParent(root.transform, false);
+            leaf = P.Sphere("leaf", Vector3.Zero, 0.5f);
+            leaf.transform.SetParent(mid.transform, false);
+            root.transform.position = new Vector3(50, 0, 50);
+        });
+        var buf = new Collider[4];
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(50, 0, 50), 1f, buf));
+        // moved twice before anyone looks, through a part that is still out of date in between
+        root.transform.position = new Vector3(20, 0, 0);
+        mid.transform.localPosition = new Vector3(0, 0, 3);
+        root.transform.position = new Vector3(-10, 0, 0);
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(20, 0, 3), 1f, buf));
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(-10, 0, 3), 1f, buf));
+        w.Rt.Step(0.02f);
+        mid.transform.localPosition = new Vector3(0, 0, -3);
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(-10, 0, -3), 1f, buf));
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(-10, 0, 3), 1f, buf));
+    }
+
+    [Fact]
+    public void ATransformSetToWhatItHoldsIsNoMove()
+    {
+        GameObject a = null!;
+        using var w = P.World(() => a = P.Sphere("a", new Vector3(3, 0, 4), 0.5f));
+        var t = a.transform;
+        int v = t.version;
+        t.position = new Vector3(3, 0, 4);
+        t.localPosition = new Vector3(3, 0, 4);
+        t.rotation = t.rotation;
+        Assert.Equal(v, t.version);
+        t.position = new Vector3(3, 0, 5);
+        Assert.NotEqual(v, t.version);
+        var buf = new Collider[2];
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(3, 0, 5), 0.2f, buf));
+    }
+
+    [Fact]
     public void RotatedBoxesOverlapByTheirTrueShape()
     {
         using var w = P.World(() =>

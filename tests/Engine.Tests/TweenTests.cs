@@ -555,4 +555,54 @@ public class TweenTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void ARecycledTransformTweenStartsAsANewOneWouldAndOnlyRecyclableOnesAreReused()
+    {
+        using var w = new TestWorld();
+        var a = new GameObject("A").transform;
+        var b = new GameObject("B").transform;
+        int firstDone = 0, secondDone = 0;
+        var first = a.TweenScale(2f, 0.5f).SetEase(Ease.InQuad).SetDelay(0.25f).SetLoops(2, LoopType.Yoyo)
+            .OnComplete(() => firstDone++).SetRecyclable();
+        var kept = a.TweenLocalMoveX(3f, 0.25f);
+        w.Frames(8, Dt);
+        Assert.Equal(1, firstDone);
+        Assert.False(first.IsActive());
+        Assert.False(kept.IsActive());
+
+        // the next transform tween takes the ended recyclable record, with none of its settings
+        var second = b.TweenLocalMoveY(4f, 1f).OnComplete(() => secondDone++);
+        Assert.Same(first, second);
+        Assert.True(second.IsActive());
+        Assert.Equal(1f, second.Duration);
+        Assert.True(Tweens.IsTweening(b));
+        Assert.False(Tweens.IsTweening(a));
+        w.Rt.Step(Dt);
+        Assert.Equal(1f, b.localPosition.Y, 4); // linear, no delay, no loops
+        w.Rt.Step(Dt);
+        Assert.Equal(2f, b.localPosition.Y, 4);
+        Assert.Equal(Vector3.One * 1f, a.localScale);
+        w.Frames(3, Dt);
+        Assert.Equal(4f, b.localPosition.Y);
+        Assert.Equal((1, 1), (firstDone, secondDone));
+
+        // one that was not marked is never handed out again: its handle stays ended
+        var third = b.TweenLocalMoveZ(1f, 0.25f);
+        Assert.NotSame(kept, third);
+        Assert.False(kept.IsActive());
+    }
+
+    [Fact]
+    public void ARecyclableTweenInASequenceIsNeverReused()
+    {
+        using var w = new TestWorld();
+        var a = new GameObject("A").transform;
+        var inner = a.TweenLocalMoveX(1f, 0.25f).SetRecyclable();
+        var seq = Tweens.Sequence().Append(inner);
+        w.Frames(4, Dt);
+        Assert.False(seq.IsActive());
+        var next = a.TweenLocalMoveX(2f, 0.25f);
+        Assert.NotSame(inner, next);
+    }
 }

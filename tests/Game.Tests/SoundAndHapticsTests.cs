@@ -32,6 +32,30 @@ public class SoundAndHapticsTests
     }
 
     [Fact]
+    public void SoundsAskedForOverAndOverAllocateNothingOnceWarm()
+    {
+        using var w = new GameWorld().LoadGame();
+        var am = AudioManager.Instance!;
+        long asked = 0;
+        void Burst()
+        {
+            // what a sound costs is its asking: the wait and its routine are reused records
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            am.PlayCanonHitAudio(new Vector3(1, 0, 2));
+            am.PlaySwordHitAudio();
+            am.PlayAudio(am.upgrade, 0.05f);
+            asked += GC.GetAllocatedBytesForCurrentThread() - b0;
+            w.Frames(5);
+        }
+        for (int i = 0; i < 10; i++) Burst();
+        asked = 0;
+        for (int i = 0; i < 20; i++) Burst();
+        Assert.Equal(0, asked);
+        Assert.True(am.canonHit!.isPlaying);
+        Assert.Equal(new Vector3(1, 0, 2), am.canonHit.transform.position);
+    }
+
+    [Fact]
     public void DelayedSoundsWaitInRealTimeAndDieWithTheManager()
     {
         using var w = new GameWorld().LoadGame();

@@ -4,10 +4,11 @@ namespace Kestrune.Engine;
 
 public sealed partial class Animator
 {
-    // binding: transforms by bone, the bind pose and scratch poses by channel
+    // binding: transforms by bone and the bind pose by channel; the working poses are the plan's, shared
     bool bound;
     Transform?[] bones = Array.Empty<Transform?>();
     Vector4[] bindPose = Array.Empty<Vector4>();
+    PoseScratch scratch = EmptyScratch;
     Vector4[] pose = Array.Empty<Vector4>();
     Vector4[] bufA = Array.Empty<Vector4>();
     Vector4[] bufB = Array.Empty<Vector4>();
@@ -16,7 +17,8 @@ public sealed partial class Animator
     int[] stampA = Array.Empty<int>();
     int[] stampB = Array.Empty<int>();
     int[] stampDone = Array.Empty<int>();
-    int stamp;
+
+    static readonly PoseScratch EmptyScratch = new(0);
 
     void Bind()
     {
@@ -25,15 +27,15 @@ public sealed partial class Animator
         int nc = p.ChannelCount;
         bones = new Transform?[nb];
         bindPose = new Vector4[nc];
-        pose = new Vector4[nc];
-        bufA = new Vector4[nc];
-        bufB = new Vector4[nc];
-        refA = new Vector4[nc];
-        refB = new Vector4[nc];
-        stampA = new int[nc];
-        stampB = new int[nc];
-        stampDone = new int[nc];
-        stamp = 0;
+        scratch = p.Scratch;
+        pose = scratch.pose;
+        bufA = scratch.bufA;
+        bufB = scratch.bufB;
+        refA = scratch.refA;
+        refB = scratch.refB;
+        stampA = scratch.stampA;
+        stampB = scratch.stampB;
+        stampDone = scratch.stampDone;
         var root = transform;
         for (int b = 0; b < nb; b++)
         {
@@ -116,14 +118,14 @@ public sealed partial class Animator
 
     void Blend(LayerPlan lp, ref LayerRuntime ls, float weight)
     {
-        int s = ++stamp;
+        int s = ++scratch.stamp;
         if (s == int.MaxValue)
         {
             // stamps wrap: start the scratch marks over
             Array.Clear(stampA);
             Array.Clear(stampB);
             Array.Clear(stampDone);
-            stamp = s = 1;
+            scratch.stamp = s = 1;
         }
         bool additive = lp.blending == AnimatorLayerBlendingMode.Additive;
         var a = lp.states[ls.cur.state];

@@ -32,6 +32,11 @@ internal sealed class ControllerPlan
 
     internal int ChannelCount => channelProperty.Length;
 
+    PoseScratch? scratch;
+
+    /// <summary>The working poses of an evaluation, shared by every animator of the plan (they run one at a time).</summary>
+    internal PoseScratch Scratch => scratch ??= new PoseScratch(ChannelCount);
+
     internal static long Stamp(AnimatorController c)
     {
         long s = c.editVersion;
@@ -309,4 +314,26 @@ internal struct CondPlan
     internal AnimatorConditionMode mode;
     internal float threshold;
     internal bool isFloat;
+}
+
+/// <summary>The per-channel working arrays of one pose evaluation.</summary>
+internal sealed class PoseScratch
+{
+    internal readonly Vector4[] pose, bufA, bufB, refA, refB;
+    internal readonly int[] stampA, stampB, stampDone;
+
+    // marks the channels written in one blend; shared, as the arrays are
+    internal int stamp;
+
+    internal PoseScratch(int channels)
+    {
+        pose = new Vector4[channels];
+        bufA = new Vector4[channels];
+        bufB = new Vector4[channels];
+        refA = new Vector4[channels];
+        refB = new Vector4[channels];
+        stampA = new int[channels];
+        stampB = new int[channels];
+        stampDone = new int[channels];
+    }
 }

@@ -292,6 +292,7 @@ public sealed partial class Runtime
         }
         c.IsDestroyPending = true;
         c.IsDestroyed = true;
+        if (c is Rigidbody) PhysicsWorld.bodyStructure++;
     }
 
     void ProcessDestroys()

@@ -170,7 +170,7 @@ public sealed partial class Runtime
         try
         {
             copy = Cloner.CloneHierarchy(sourceRoot, original, out originalCopy);
-            if (original is GameObject) copy.name = sourceRoot.name + "(Clone)";
+            if (original is GameObject) copy.name = Cloner.CloneName(sourceRoot.name);
             var ct = copy.transform;
             if (parent is not null) ct.SetParent(parent, worldPositionStays && position is null);
             if (position is Vector3 p) ct.position = p;

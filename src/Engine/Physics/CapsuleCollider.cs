@@ -35,15 +35,16 @@ public sealed class CapsuleCollider : Collider
         if (directionValue < 0 || directionValue > 2) return Describe("has the direction " + directionValue + ": it must be 0 (x), 1 (y) or 2 (z)");
         var t = transform;
         var sc = AbsScale(t);
-        float along = sc[directionValue];
-        float across = MathF.Max(sc[(directionValue + 1) % 3], sc[(directionValue + 2) % 3]);
+        float along = directionValue == 0 ? sc.X : directionValue == 2 ? sc.Z : sc.Y;
+        float across = directionValue == 0 ? MathF.Max(sc.Y, sc.Z) : directionValue == 2 ? MathF.Max(sc.X, sc.Y) : MathF.Max(sc.X, sc.Z);
         float r = radiusValue * across;
         float half = MathF.Max(0f, heightValue * along * 0.5f - r);
-        var axis = Vector3.Zero;
-        axis[directionValue] = 1f;
-        axis = Vector3.Transform(axis, t.rotation);
+        var axis = Vector3.Transform(Axis(directionValue), t.rotation);
         var c = t.TransformPoint(center);
         s = Shape.Round(c - axis * half, c + axis * half, r);
         return Finite(s) ? null : Describe("is at a position that is not a number");
     }
+
+    // named axes, not an indexed write into a vector (optimised code has been seen to write the wrong component)
+    static Vector3 Axis(int direction) => direction == 0 ? Vector3.UnitX : direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
 }

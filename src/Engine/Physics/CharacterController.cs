@@ -34,7 +34,7 @@ public sealed class CharacterController : Collider
 
     public CollisionFlags collisionFlags { get; private set; }
 
-    internal override bool IsTriggerShape => false;
+    public CharacterController() => neverTrigger = true;
 
     internal override string? BuildShape(out Shape s)
     {

@@ -30,9 +30,13 @@ public abstract class Collider : Behaviour, ISlotted
     internal int gx0, gz0, gx1, gz1;
     internal byte gridState;
     internal int gridLayer;
+    internal SpatialGrid.Cell[] gridCells = [];
+    internal int gridCellCount;
+    // waiting in its world's list of moved colliders
+    internal bool queued;
     internal int firstContact = -1;
     Rigidbody? bodyCache;
-    int bodyGeneration = -1;
+    int bodyStamp = int.MinValue;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center
@@ -65,10 +69,10 @@ public abstract class Collider : Behaviour, ISlotted
     {
         get
         {
-            int gen = world?.bodyGeneration ?? -2;
-            if (gen == bodyGeneration && gen >= 0) return bodyCache;
+            int stamp = PhysicsWorld.bodyStructure;
+            if (stamp == bodyStamp) return bodyCache;
             bodyCache = FindBody();
-            bodyGeneration = gen;
+            bodyStamp = stamp;
             return bodyCache;
         }
     }
@@ -91,7 +95,10 @@ public abstract class Collider : Behaviour, ISlotted
     }
 
     /// <summary>Triggers report; everything else blocks (a character controller always blocks).</summary>
-    internal virtual bool IsTriggerShape => isTrigger;
+    // a controller's shape blocks whatever its trigger flag says
+    private protected bool neverTrigger;
+
+    internal bool IsTriggerShape => isTrigger && !neverTrigger;
 
     internal int Layer => gameObject.layer;
 

@@ -11,11 +11,38 @@ internal static partial class Geometry
         if (a.kind == ShapeKind.Box)
         {
             if (b.kind == ShapeKind.Box) return BoxBox(a, b);
-            return SegmentBoxSq(b.p0, b.p1, a, out _, out _) <= b.radius * b.radius;
+            return RoundBox(b, a);
         }
-        if (b.kind == ShapeKind.Box) return SegmentBoxSq(a.p0, a.p1, b, out _, out _) <= a.radius * a.radius;
+        if (b.kind == ShapeKind.Box) return RoundBox(a, b);
         float r = a.radius + b.radius;
         return SegmentSegmentSq(a.p0, a.p1, b.p0, b.p1, out _, out _) <= r * r;
+    }
+
+    /// <summary>A sphere or capsule against a box.</summary>
+    static bool RoundBox(in Shape round, in Shape box)
+    {
+        float r2 = round.radius * round.radius;
+        // Standing capsules against boxes turned only about the vertical (the usual figure and its reach):
+        // both are a flat figure times a height range, so the distance splits into its flat and
+        // vertical parts.
+        if (MathF.Abs(round.p0.X - round.p1.X) <= 1e-5f && MathF.Abs(round.p0.Z - round.p1.Z) <= 1e-5f
+            && MathF.Abs(box.ax.Y) < 1e-6f && MathF.Abs(box.az.Y) < 1e-6f)
+        {
+            var d = round.center - box.center;
+            float dx = OutAbs(d.X * box.ax.X + d.Z * box.ax.Z, box.half.X);
+            float dz = OutAbs(d.X * box.az.X + d.Z * box.az.Z, box.half.Z);
+            float y0 = MathF.Min(round.p0.Y, round.p1.Y) - box.center.Y;
+            float y1 = MathF.Max(round.p0.Y, round.p1.Y) - box.center.Y;
+            float dy = y0 > box.half.Y ? y0 - box.half.Y : y1 < -box.half.Y ? -box.half.Y - y1 : 0f;
+            return dx * dx + dz * dz + dy * dy <= r2;
+        }
+        return SegmentBoxSq(round.p0, round.p1, box, out _, out _) <= r2;
+    }
+
+    static float OutAbs(float x, float e)
+    {
+        float o = MathF.Abs(x) - e;
+        return o > 0f ? o : 0f;
     }
 
     /// <summary>Separating axis test of two oriented boxes.</summary>

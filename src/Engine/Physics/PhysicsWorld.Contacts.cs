@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
         // a is the older collider; null marks a free slot
         public Collider a, b;
         public int seenPass;
+        // the hierarchy stamp at which the two were last seen apart (they can only meet by a change of parent)
+        public int apartStamp;
         public bool announced;
         // the next and previous contacts of a and of b (-1 ends a list)
         public int nextA, prevA, nextB, prevB;
@@ -52,7 +54,16 @@ public sealed partial class PhysicsWorld
     {
         var ta = a.transform;
         var tb = b.transform;
-        return ta.IsChildOf(tb) || tb.IsChildOf(ta);
+        return Below(ta, tb) || Below(tb, ta);
+    }
+
+    static bool Below(Transform t, Transform other)
+    {
+        for (var p = t; p is not null; p = p.parent)
+        {
+            if (ReferenceEquals(p, other)) return true;
+        }
+        return false;
     }
 
     // ---------------- the pairs ----------------
@@ -71,6 +82,7 @@ public sealed partial class PhysicsWorld
         k.a = lo;
         k.b = hi;
         k.seenPass = pass;
+        k.apartStamp = bodyStructure;
         k.announced = false;
         k.prevA = -1;
         k.nextA = lo.firstContact;
@@ -156,7 +168,8 @@ public sealed partial class PhysicsWorld
                 max = Vector3.Max(max, max - sweep);
             }
             passCandidates.Clear();
-            grid.Gather(min, max, NextMark(), passCandidates, row);
+            // a still trigger meets what shares its own cells
+            if (sweeping || !grid.GatherAround(c, NextMark(), passCandidates, (int)row)) grid.Gather(min, max, NextMark(), passCandidates, row);
             for (int j = 0; j < passCandidates.Count; j++)
             {
                 var o = passCandidates[j];
@@ -166,18 +179,26 @@ public sealed partial class PhysicsWorld
                 var osweep = SweepOf(o);
                 // two still triggers meet from both sides: test the pair once
                 if (trig && otrig && !sweeping && osweep == Vector3.Zero && o.id < c.id) continue;
+                var rel = sweep - osweep;
+                // most candidates only share a cell: the shapes are tested before the pair is looked up
+                bool hit = rel == Vector3.Zero ? Geometry.Overlap(c.shape, o.shape) : Geometry.SweptOverlap(c.shape, rel, o.shape);
+                if (!hit) continue;
                 ulong key = KeyOf(c, o);
                 int s = pairs.Find(key);
-                // already found from the other side in this pass
-                if (s >= 0 && slots[s].seenPass == pass) continue;
-                var rel = sweep - osweep;
-                bool hit = rel == Vector3.Zero ? Geometry.Overlap(c.shape, o.shape) : Geometry.SweptOverlap(c.shape, rel, o.shape);
-                if (!hit || SameHierarchy(c, o)) continue;
                 if (s >= 0)
                 {
-                    slots[s].seenPass = pass;
+                    ref var k = ref slots[s];
+                    // already found from the other side in this pass
+                    if (k.seenPass == pass) continue;
+                    if (k.apartStamp != bodyStructure)
+                    {
+                        if (SameHierarchy(c, o)) continue;
+                        k.apartStamp = bodyStructure;
+                    }
+                    k.seenPass = pass;
                     continue;
                 }
+                if (SameHierarchy(c, o)) continue;
                 if (c.id < o.id) Open(key, c, o);
                 else Open(key, o, c);
                 fresh.Add(key);

@@ -20,8 +20,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     int markCounter;
     int stepIndex;
 
-    /// <summary>Bumped whenever a rigid body or collider comes or goes (cached body look-ups).</summary>
-    internal int bodyGeneration;
+    /// <summary>
+    /// Bumped whenever which body a collider moves with can change: a rigid body is added or destroyed, or an
+    /// object is moved to another parent (cached body look-ups). Switching bodies and colliders on and off
+    /// changes no attachment, so a stream of pooled projectiles leaves every other collider's look-up alone.
+    /// </summary>
+    internal static int bodyStructure;
 
     // query scratch
     readonly ColliderBuffer queryCandidates = new(256);
@@ -45,8 +49,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.slot >= 0) return;
         c.world = this;
         colliders.Add(c);
+        c.transform.CollidersChanged(1);
         c.contactCount = 0;
-        bodyGeneration++;
+        c.attachedRigidbody?.ShapesChanged();
         Refresh(c, true);
     }
 
@@ -54,9 +59,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (c.slot < 0) return;
         colliders.Remove(c);
+        c.transform.CollidersChanged(-1);
         c.shapeValid = false;
         grid.Remove(c);
-        bodyGeneration++;
+        c.attachedRigidbody?.ShapesChanged();
         EndContacts(c, false);
     }
 
@@ -64,14 +70,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (b.slot >= 0) return;
         bodies.Add(b);
-        bodyGeneration++;
     }
 
     internal void RemoveBody(Rigidbody b)
     {
         if (b.slot < 0) return;
         bodies.Remove(b);
-        bodyGeneration++;
     }
 
     internal void MarkShapeDirty(Collider c)
@@ -110,13 +114,37 @@ public sealed partial class PhysicsWorld : EngineSystem
         grid.Update(c);
     }
 
+    // Colliders whose transform (or one above) changed since they were last brought up to date.
+    readonly List<Collider> moved = new(1024);
+
+    /// <summary>A transform that carries <paramref name="c"/>, or one above it, changed.</summary>
+    internal void Moved(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        moved.Add(c);
+    }
+
     /// <summary>Brings every moved or changed collider up to date; free when nothing moved.</summary>
     internal void Sync()
     {
         if (Transform.changeStamp == syncedStamp && !anyDirty) return;
         syncedStamp = Transform.changeStamp;
-        anyDirty = false;
-        for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i], false);
+        if (anyDirty)
+        {
+            anyDirty = false;
+            for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i], false);
+        }
+        else
+        {
+            for (int i = 0; i < moved.Count; i++)
+            {
+                var c = moved[i];
+                if (c.slot >= 0) Refresh(c, false);
+            }
+        }
+        for (int i = 0; i < moved.Count; i++) moved[i].queued = false;
+        moved.Clear();
     }
 
     internal int NextMark() => ++markCounter;

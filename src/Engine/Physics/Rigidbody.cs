@@ -46,7 +46,11 @@ public sealed class Rigidbody : Behaviour, ISlotted
     internal Vector3 stepDelta;
     PhysicsWorld? world;
     readonly List<Collider> shapes = new(2);
-    int shapesGeneration = -1;
+    int shapesStamp = int.MinValue;
+    bool shapesStale = true;
+
+    /// <summary>A collider that may move with this body was switched on or off.</summary>
+    internal void ShapesChanged() => shapesStale = true;
 
     public float mass
     {
@@ -159,9 +163,9 @@ public sealed class Rigidbody : Behaviour, ISlotted
     /// <summary>The colliders that move with this body.</summary>
     List<Collider> Shapes()
     {
-        var w = world;
-        if (w is null || shapesGeneration == w.bodyGeneration) return shapes;
-        shapesGeneration = w.bodyGeneration;
+        if (world is null || (shapesStamp == PhysicsWorld.bodyStructure && !shapesStale)) return shapes;
+        shapesStamp = PhysicsWorld.bodyStructure;
+        shapesStale = false;
         shapes.Clear();
         gameObject.GetComponentsInChildren(false, shapes);
         for (int i = shapes.Count - 1; i >= 0; i--)

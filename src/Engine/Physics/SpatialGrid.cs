@@ -20,18 +20,18 @@ internal sealed class SpatialGrid
     const byte Oversized = 2;
 
     /// <summary>The colliders of one layer in one cell.</summary>
-    struct Bucket
+    internal struct Bucket
     {
         public int layer;
         public ColliderBuffer.Entry[] items;
         public int count;
     }
 
-    sealed class Cell
+    internal sealed class Cell
     {
         public ulong key;
         public int layers;
-        public Bucket[] buckets = new Bucket[4];
+        public Bucket[] buckets = new Bucket[8];
         public int bucketCount;
     }
 
@@ -166,10 +166,19 @@ internal sealed class SpatialGrid
             oversized.Add(c);
             return;
         }
+        int cells = (int)area;
+        if (c.gridCells.Length < cells) c.gridCells = new Cell[Math.Max(4, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cells))];
+        int k = 0;
         for (int x = x0; x <= x1; x++)
         {
-            for (int z = z0; z <= z1; z++) Add(Open(Key(x, z)), layer, c);
+            for (int z = z0; z <= z1; z++)
+            {
+                var cell = Open(Key(x, z));
+                Add(cell, layer, c);
+                c.gridCells[k++] = cell;
+            }
         }
+        c.gridCellCount = k;
         if (!occupied)
         {
             occupied = true;
@@ -197,14 +206,14 @@ internal sealed class SpatialGrid
         }
         else if (c.gridState == InCells)
         {
-            for (int x = c.gx0; x <= c.gx1; x++)
+            // the cells it was put in: none of them can have emptied while it was there
+            var cells = c.gridCells;
+            for (int i = 0; i < c.gridCellCount; i++)
             {
-                for (int z = c.gz0; z <= c.gz1; z++)
-                {
-                    var cell = Find(Key(x, z));
-                    if (cell is not null) RemoveFrom(cell, c.gridLayer, c);
-                }
+                RemoveFrom(cells[i], c.gridLayer, c);
+                cells[i] = null!;
             }
+            c.gridCellCount = 0;
         }
         c.gridState = NotBinned;
     }
@@ -286,6 +295,39 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>
+    /// <see cref="Gather"/> over exactly the cells a collider is in (its own bounds), without looking them up;
+    /// false when it is not in cells of its own (then gather by its bounds).
+    /// </summary>
+    public bool GatherAround(Collider c, int mark, ColliderBuffer into, int layerMask)
+    {
+        if (c.gridState != InCells) return false;
+        c.mark = mark;
+        var cells = c.gridCells;
+        for (int k = 0; k < c.gridCellCount; k++) GatherCell(cells[k], mark, into, layerMask);
+        GatherOversized(mark, into, layerMask);
+        return true;
+    }
+
+    static void GatherCell(Cell cell, int mark, ColliderBuffer into, int layerMask)
+    {
+        if ((cell.layers & layerMask) == 0) return;
+        var buckets = cell.buckets;
+        for (int b = 0; b < cell.bucketCount; b++)
+        {
+            ref var bucket = ref buckets[b];
+            if ((layerMask & (1 << bucket.layer)) == 0) continue;
+            var items = bucket.items;
+            for (int i = 0; i < bucket.count; i++)
+            {
+                var o = items[i].collider;
+                if (o.mark == mark) continue;
+                o.mark = mark;
+                into.Add(o);
+            }
+        }
+    }
+
     public void GatherCells(Vector3 min, Vector3 max, int mark, ColliderBuffer into, int layerMask = ~0)
     {
         if (!occupied || tableCount == 0) return;
@@ -299,21 +341,7 @@ internal sealed class SpatialGrid
             for (int z = z0; z <= z1; z++)
             {
                 var cell = Find(Key(x, z));
-                if (cell is null || (cell.layers & layerMask) == 0) continue;
-                var buckets = cell.buckets;
-                for (int b = 0; b < cell.bucketCount; b++)
-                {
-                    ref var bucket = ref buckets[b];
-                    if ((layerMask & (1 << bucket.layer)) == 0) continue;
-                    var items = bucket.items;
-                    for (int i = 0; i < bucket.count; i++)
-                    {
-                        var c = items[i].collider;
-                        if (c.mark == mark) continue;
-                        c.mark = mark;
-                        into.Add(c);
-                    }
-                }
+                if (cell is not null) GatherCell(cell, mark, into, layerMask);
             }
         }
     }

@@ -20,6 +20,7 @@ public sealed class Invoker
 {
     readonly Runtime rt;
     readonly List<Invocation> pending = new(64);
+    readonly Stack<Invocation> spare = new();
     bool needsCompact;
 
     internal Invoker(Runtime rt) => this.rt = rt;
@@ -33,15 +34,15 @@ public sealed class Invoker
             Debug.LogError("Trying to Invoke method: " + target.GetType().Name + "." + method + " couldn't be called.", target);
             return;
         }
-        var inv = new Invocation
-        {
-            target = target,
-            method = method,
-            call = call,
-            due = rt.Clock.time + Math.Max(0f, delay),
-            repeat = repeat,
-            notBeforeFrame = rt.Clock.frame + 1,
-        };
+        // the records are the engine's own (nobody holds one), so those that ended serve again
+        var inv = spare.Count > 0 ? spare.Pop() : new Invocation();
+        inv.target = target;
+        inv.method = method;
+        inv.call = call;
+        inv.due = rt.Clock.time + Math.Max(0f, delay);
+        inv.repeat = repeat;
+        inv.notBeforeFrame = rt.Clock.frame + 1;
+        inv.cancelled = false;
         pending.Add(inv);
         (target.invocations ??= new List<Invocation>(2)).Add(inv);
     }
@@ -112,7 +113,21 @@ public sealed class Invoker
         if (needsCompact)
         {
             needsCompact = false;
-            pending.RemoveAll(static p => p.cancelled);
+            int w = 0;
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var p = pending[i];
+                if (!p.cancelled)
+                {
+                    pending[w++] = p;
+                    continue;
+                }
+                // out of every list now
+                p.target = null!;
+                p.call = null!;
+                spare.Push(p);
+            }
+            pending.RemoveRange(w, pending.Count - w);
         }
     }
 

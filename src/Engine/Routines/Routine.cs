@@ -14,6 +14,9 @@ public sealed class Routine
     internal object? waitObject;
     internal bool done;
 
+    // Started without a handle: once it has left every list its record is reused.
+    internal bool detached;
+
     /// <summary>False once the routine has ended or was stopped.</summary>
     public bool IsRunning => !done;
 
@@ -44,14 +47,31 @@ public sealed class RoutineRunner
 
     public int Count => liveCount;
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    // Ended detached routines, out of every list.
+    readonly Stack<Routine> spare = new();
+
+    internal Routine Start(Behaviour owner, IEnumerator body, bool detached = false)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine { owner = owner, body = body };
+        Routine r;
+        if (detached && spare.Count > 0)
+        {
+            r = spare.Pop();
+            r.owner = owner;
+            r.body = body;
+            r.parent = null;
+            r.wait = default;
+            r.wakeTime = 0;
+            r.wakeFrame = 0;
+            r.waitObject = null;
+            r.done = false;
+        }
+        else r = new Routine { owner = owner, body = body, detached = detached };
         if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
         {
             Debug.LogError("Coroutine couldn't be started because the the game object '" + owner.name + "' is inactive!", owner);
             r.done = true;
+            if (detached) Recycle(r);
             return r;
         }
         (owner.routines ??= new List<Routine>(2)).Add(r);
@@ -236,8 +256,18 @@ public sealed class RoutineRunner
         {
             var r = active[i];
             if (r is not null && !r.done) active[w++] = r;
+            else if (r is not null && r.detached) Recycle(r);
         }
         active.RemoveRange(w, active.Count - w);
+    }
+
+    void Recycle(Routine r)
+    {
+        r.body = null!;
+        r.owner = null!;
+        r.parent = null;
+        r.waitObject = null;
+        spare.Push(r);
     }
 
     internal void Clear()
@@ -246,6 +276,7 @@ public sealed class RoutineRunner
         {
             var r = active[i];
             if (r is not null && !r.done) Finish(r, false);
+            if (r is not null && r.detached) Recycle(r);
         }
         active.Clear();
         liveCount = 0;

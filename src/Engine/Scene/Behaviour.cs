@@ -57,6 +57,12 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine owned by this component's object; its first step runs inside this call.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed routine like <see cref="StartCoroutine"/> for a caller that keeps no handle: it ends with its
+    /// object or <see cref="StopAllCoroutines"/>, and its record serves a later routine once it has ended.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine, detached: true);
+
     public void StopCoroutine(Routine? routine) => Runtime.Current.Routines.Stop(routine);
 
     public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);

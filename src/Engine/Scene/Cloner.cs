@@ -16,6 +16,18 @@ internal static class Cloner
     static readonly ConcurrentDictionary<Type, Func<object>> Factories = new();
     static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> Copiers = new();
 
+    // "name(Clone)" by template name, made once
+    static readonly ConcurrentDictionary<string, string> CloneNames = new(StringComparer.Ordinal);
+
+    internal static string CloneName(string name)
+    {
+        if (CloneNames.TryGetValue(name, out var known)) return known;
+        var made = name + "(Clone)";
+        // templates have few names; a stream of made-up names is not kept
+        if (CloneNames.Count < 4096) CloneNames.TryAdd(name, made);
+        return made;
+    }
+
     // the scratch of the copy being made on this thread (a copy made inside a copy gets its own)
     [ThreadStatic] static Dictionary<EngineObject, EngineObject>? spareMap;
     [ThreadStatic] static List<(Component from, Component to)>? sparePairs;
@@ -56,6 +68,9 @@ internal static class Cloner
         if (parent is not null) go.transform.SetParent(parent, false);
         go.transform.CopyLocalFrom(src.transform);
         var comps = src.components;
+        if (go.components.Capacity < comps.Count) go.components.Capacity = comps.Count;
+        int kids = src.transform.children.Count;
+        if (kids > 0 && go.transform.children.Capacity < kids) go.transform.children.Capacity = kids;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];

@@ -26,7 +26,13 @@ public sealed class Transform : Component
     // Bumped on every pose change of any transform.
     internal static int changeStamp;
     Matrix4x4 world;
-    Matrix4x4 worldInverse;
+    // the inverse, made for the transforms that are asked for it (most never are)
+    sealed class Inverse
+    {
+        internal Matrix4x4 m;
+    }
+
+    Inverse? worldInverse;
     Quaternion worldRot = Quaternion.Identity;
 
     public Transform? parent
@@ -52,7 +58,12 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; MarkDirty(); }
+        set
+        {
+            if (value == localPos) return;
+            localPos = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
@@ -82,7 +93,9 @@ public sealed class Transform : Component
         }
         set
         {
-            localPos = parentRef is null ? value : parentRef.InverseTransformPoint(value);
+            var local = parentRef is null ? value : parentRef.InverseTransformPoint(value);
+            if (local == localPos) return;
+            localPos = local;
             MarkDirty();
         }
     }
@@ -97,7 +110,10 @@ public sealed class Transform : Component
         set
         {
             var v = Quaternion.Normalize(value);
-            localRot = parentRef is null ? v : Quaternion.Normalize(Quaternion.Inverse(parentRef.rotation) * v);
+            var local = parentRef is null ? v : Quaternion.Normalize(Quaternion.Inverse(parentRef.rotation) * v);
+            // held at a fixed world rotation under a parent that did not turn (bars, labels): nothing moves
+            if (local == localRot) return;
+            localRot = local;
             MarkDirty();
         }
     }
@@ -143,12 +159,13 @@ public sealed class Transform : Component
         get
         {
             Ensure();
+            var inv = worldInverse ??= new Inverse();
             if (inverseDirty)
             {
-                if (!Matrix4x4.Invert(world, out worldInverse)) worldInverse = Matrix4x4.Identity;
+                if (!Matrix4x4.Invert(world, out inv.m)) inv.m = Matrix4x4.Identity;
                 inverseDirty = false;
             }
-            return worldInverse;
+            return inv.m;
         }
     }
 
@@ -221,17 +238,21 @@ public sealed class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
             Transform? next = null;
             for (int i = 0; i < t.children.Count; i++)
             {
-                if (t.children[i].gameObject.name == part) { next = t.children[i]; break; }
+                if (part.SequenceEqual(t.children[i].gameObject.name)) { next = t.children[i]; break; }
             }
             if (next is null) return null;
             t = next;
+            if (cut < 0) return t;
+            rest = rest[(cut + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)
@@ -289,25 +310,66 @@ public sealed class Transform : Component
             localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         MarkDirty();
+        // the colliders below may now move with another body
+        PhysicsWorld.bodyStructure++;
         Runtime.CurrentOrNull?.OnParentChanged(gameObject);
     }
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    // Registered colliders on this object: a change tells the physics which ones to bring up to date.
+    internal int colliderCount;
+
+    // the one registered collider, when there is exactly one (most objects that have any)
+    internal Collider? soleCollider;
+
     void MarkDirty()
     {
         version++;
         changeStamp++;
+        if (colliderCount > 0) NoteColliders();
         if (dirty) return;
         dirty = true;
         inverseDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    void NoteColliders()
+    {
+        if (soleCollider is { } sole)
+        {
+            if (!sole.queued) sole.world!.Moved(sole);
+            return;
+        }
+        var list = gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { slot: >= 0 } c) c.world!.Moved(c);
+        }
+    }
+
+    /// <summary>Counts a collider coming or going in the physics world.</summary>
+    internal void CollidersChanged(int change)
+    {
+        colliderCount += change;
+        soleCollider = null;
+        if (colliderCount != 1) return;
+        var list = gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { slot: >= 0 } c) soleCollider = c;
+        }
+    }
+
     void Ensure()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        // scale, rotation and translation composed directly: the rotation's rows scaled, the position below them
+        var local = Matrix4x4.CreateFromQuaternion(localRot);
+        local.M11 *= localScl.X; local.M12 *= localScl.X; local.M13 *= localScl.X;
+        local.M21 *= localScl.Y; local.M22 *= localScl.Y; local.M23 *= localScl.Y;
+        local.M31 *= localScl.Z; local.M32 *= localScl.Z; local.M33 *= localScl.Z;
+        local.M41 = localPos.X; local.M42 = localPos.Y; local.M43 = localPos.Z;
         if (parentRef is null)
         {
             world = local;

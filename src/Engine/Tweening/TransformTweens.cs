@@ -10,7 +10,7 @@ public static class TransformTweens
     public static Tween TweenMove(this Transform t, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Tweens.To(() => t.position, v => t.position = v, endValue, duration).SetTarget(t);
+        return TransformTween.Make(System, t, TransformTween.Property.Position, -1, endValue, duration);
     }
 
     public static Tween TweenMoveX(this Transform t, float endValue, float duration) => Axis(t, false, 0, endValue, duration);
@@ -22,7 +22,7 @@ public static class TransformTweens
     public static Tween TweenLocalMove(this Transform t, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Tweens.To(() => t.localPosition, v => t.localPosition = v, endValue, duration).SetTarget(t);
+        return TransformTween.Make(System, t, TransformTween.Property.LocalPosition, -1, endValue, duration);
     }
 
     public static Tween TweenLocalMoveX(this Transform t, float endValue, float duration) => Axis(t, true, 0, endValue, duration);
@@ -34,11 +34,8 @@ public static class TransformTweens
     static Tween Axis(Transform t, bool local, int axis, float endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        Func<float> get = local ? () => Get(t.localPosition, axis) : () => Get(t.position, axis);
-        Action<float> set = local
-            ? v => t.localPosition = With(t.localPosition, axis, v)
-            : v => t.position = With(t.position, axis, v);
-        return Tweens.To(get, set, endValue, duration).SetTarget(t);
+        var property = local ? TransformTween.Property.LocalPosition : TransformTween.Property.Position;
+        return TransformTween.Make(System, t, property, axis, new Vector3(endValue), duration);
     }
 
     /// <summary>Moves to a world position in <paramref name="numJumps"/> hops of height <paramref name="jumpPower"/>.</summary>
@@ -62,7 +59,7 @@ public static class TransformTweens
     public static Tween TweenScale(this Transform t, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Tweens.To(() => t.localScale, v => t.localScale = v, endValue, duration).SetTarget(t);
+        return TransformTween.Make(System, t, TransformTween.Property.LocalScale, -1, endValue, duration);
     }
 
     public static Tween TweenScaleX(this Transform t, float endValue, float duration) => ScaleAxis(t, 0, endValue, duration);
@@ -74,7 +71,7 @@ public static class TransformTweens
     static Tween ScaleAxis(Transform t, int axis, float endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Tweens.To(() => Get(t.localScale, axis), v => t.localScale = With(t.localScale, axis, v), endValue, duration).SetTarget(t);
+        return TransformTween.Make(System, t, TransformTween.Property.LocalScale, axis, new Vector3(endValue), duration);
     }
 
     /// <summary>World rotation to Euler angles (degrees), read as <paramref name="mode"/> says.</summary>
@@ -125,15 +122,6 @@ public static class TransformTweens
         return sys is null ? 0 : sys.Kill(t, complete);
     }
 
-    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    static Vector3 With(Vector3 v, int axis, float value)
-    {
-        if (axis == 0) v.X = value;
-        else if (axis == 1) v.Y = value;
-        else v.Z = value;
-        return v;
-    }
 }
 
 /// <summary>Position tween with hops: the straight path plus an arc per jump.</summary>

@@ -51,6 +51,9 @@ public abstract class Tween
     // Last local time reached, for Elapsed.
     internal double position;
 
+    // Whoever made the tween keeps no handle past its end, so its record may serve a later tween.
+    internal bool recyclable;
+
     private protected Tween(TweenSystem system, float duration)
     {
         this.system = system;
@@ -58,6 +61,35 @@ public abstract class Tween
         ease = Tweens.DefaultEase;
         createdFrame = system.Frame;
         system.Add(this);
+    }
+
+    /// <summary>Clears an ended tween's settings and state, so it starts again as a new one would.</summary>
+    internal virtual void Reuse()
+    {
+        parent = null;
+        delay = 0f;
+        duration = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = Tweens.DefaultEase;
+        relative = false;
+        realTime = false;
+        target = null;
+        onComplete = onUpdate = onStart = onKill = null;
+        dead = false;
+        started = false;
+        playing = true;
+        forcing = false;
+        atEnd = false;
+        reachedEnd = false;
+        recyclable = false;
+        // a handle that somebody kept after all still sees a restart of its own run as overtaken
+        version++;
+        shifts = 0;
+        elapsed = 0;
+        stoppedAt = 0;
+        position = 0;
+        createdFrame = system.Frame;
     }
 
     /// <summary>Seconds of one loop, without the delay.</summary>

@@ -63,6 +63,16 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Promises that the handle is not used once the tween has ended (completed or killed), so the engine may
+    /// reuse its record for a later tween. A tween that joins a sequence is never reused.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween) where T : Tween
+    {
+        tween.recyclable = true;
+        return tween;
+    }
+
     /// <summary>Called once after the last loop (never for an endless tween).</summary>
     public static T OnComplete<T>(this T tween, Action? callback) where T : Tween
     {

@@ -26,7 +26,20 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    // Ended recyclable transform tweens, ready to serve again.
+    readonly Stack<TransformTween> spare = new();
+
     internal void Add(Tween t) => active.Add(t);
+
+    /// <summary>An ended recyclable tween, cleared and running again, or null.</summary>
+    internal TransformTween? TakeSpare()
+    {
+        if (spare.Count == 0) return null;
+        var t = spare.Pop();
+        t.Reuse();
+        active.Add(t);
+        return t;
+    }
 
     internal void Track(object target) =>
         targets[target] = targets.TryGetValue(target, out int n) ? n + 1 : 1;
@@ -74,7 +87,12 @@ public sealed class TweenSystem : EngineSystem
         for (int i = 0; i < count; i++)
         {
             var t = active[i];
-            if (t.dead || t.parent is not null) continue;
+            if (t.dead || t.parent is not null)
+            {
+                // out of every list now: a recyclable one waits for the next tween of its kind
+                if (t.dead && t.recyclable && t.parent is null && t is TransformTween tt) spare.Push(tt);
+                continue;
+            }
             if (w != i) active[w] = t;
             w++;
         }

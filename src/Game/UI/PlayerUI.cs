@@ -29,6 +29,11 @@ public class PlayerUI : Behaviour
     int _totalRock;
     Action? showRockSum;
 
+    // A battle shows many numbers a second: the texts of small amounts and each pooled copy's return to
+    // the pool are made once and kept.
+    static readonly string?[] Plus = new string?[1000], Minus = new string?[1000];
+    readonly Dictionary<GameObject, Action> despawns = new(ReferenceEqualityComparer.Instance);
+
     protected override void Awake()
     {
         floatingText?.gameObject.SetActive(false);
@@ -52,11 +57,11 @@ public class PlayerUI : Behaviour
     public void PlayerGetCoin(int amount, Vector3 pos)
     {
         AudioManager.Instance?.PlayGetCoinAudio();
-        ShowText("+" + amount.ToString(CultureInfo.InvariantCulture), pos + AboveHit, 0.9f, FloatingTextType.Coin);
+        ShowText(Signed(Plus, "+", amount), pos + AboveHit, 0.9f, FloatingTextType.Coin);
     }
 
     public void PlayerDamageDealCallback(int amount, Vector3 pos) =>
-        ShowText("-" + amount.ToString(CultureInfo.InvariantCulture), pos + AboveHit, 0.9f, FloatingTextType.None);
+        ShowText(Signed(Minus, "-", amount), pos + AboveHit, 0.9f, FloatingTextType.None);
 
     public void BulkDepositRockCallback(int amount)
     {
@@ -69,7 +74,7 @@ public class PlayerUI : Behaviour
     void ShowRockSum()
     {
         if (floatingText is not null)
-            ShowText("+" + _totalRock.ToString(CultureInfo.InvariantCulture), floatingText.position, 1f, FloatingTextType.Rock);
+            ShowText(Signed(Plus, "+", _totalRock), floatingText.position, 1f, FloatingTextType.Rock);
         showPopup = false;
         _totalRock = 0;
     }
@@ -82,12 +87,30 @@ public class PlayerUI : Behaviour
         var t = copy.transform;
         if (t.childCount > 0 && t.GetChild(0).GetComponent<WorldText>() is WorldText text) text.text = msg;
         t.localScale = Vector3.Zero;
-        t.TweenScale(endScale, 0.25f).SetEase(Ease.OutBack);
-        t.TweenLocalMoveY(t.localPosition.Y + 0.5f, 0.3f).SetDelay(0.2f);
-        t.TweenScale(0f, 0.2f).SetDelay(0.6f).OnComplete(() => Pool.Despawn(copy));
+        t.TweenScale(endScale, 0.25f).SetEase(Ease.OutBack).SetRecyclable();
+        t.TweenLocalMoveY(t.localPosition.Y + 0.5f, 0.3f).SetDelay(0.2f).SetRecyclable();
+        t.TweenScale(0f, 0.2f).SetDelay(0.6f).OnComplete(DespawnOf(copy)).SetRecyclable();
         copy.SetActive(true);
         SetChildActive(t, 1, floatingTextType == FloatingTextType.Rock);
         SetChildActive(t, 2, floatingTextType == FloatingTextType.Coin);
+    }
+
+    Action DespawnOf(GameObject copy)
+    {
+        if (!despawns.TryGetValue(copy, out var despawn))
+        {
+            despawn = Despawner(copy);
+            despawns[copy] = despawn;
+        }
+        return despawn;
+    }
+
+    static Action Despawner(GameObject copy) => () => Pool.Despawn(copy);
+
+    static string Signed(string?[] cache, string sign, int amount)
+    {
+        if ((uint)amount >= (uint)cache.Length) return sign + amount.ToString(CultureInfo.InvariantCulture);
+        return cache[amount] ??= sign + amount.ToString(CultureInfo.InvariantCulture);
     }
 
     static void SetChildActive(Transform t, int index, bool active)
