@@ -66,6 +66,10 @@ public sealed class MeshBatcher
     Anchor[] anchors = new Anchor[256];
     int anchored;
     int frame;
+    // The last root whose inverse was worked out, and when: a soldier's parts follow each other in the list.
+    Transform? invertedRoot;
+    int invertedFrame;
+    Matrix4x4 rootInverse;
 
     /// <summary>Renderers that passed the view test this frame.</summary>
     public int Visible { get; private set; }
@@ -230,7 +234,19 @@ public sealed class MeshBatcher
             a.Root = root;
             a.Phase = RuntimeHelpers.GetHashCode(root);
         }
-        a.Offset = Vector3.Transform(centre, a.Root.worldToLocalMatrix);
+        if (!ReferenceEquals(invertedRoot, a.Root) || invertedFrame != frame)
+        {
+            if (!Matrix4x4.Invert(a.Root.localToWorldMatrix, out rootInverse))
+            {
+                // A root scaled to nothing: look at the part in full every frame.
+                a.Root = null;
+                invertedRoot = null;
+                return;
+            }
+            invertedRoot = a.Root;
+            invertedFrame = frame;
+        }
+        a.Offset = Vector3.Transform(centre, rootInverse);
     }
 
     static float Row(float a, float b, float c) => a * a + b * b + c * c;
