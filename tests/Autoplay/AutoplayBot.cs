@@ -181,7 +181,8 @@ public sealed class AutoplayBot
             Count("reward");
             return true;
         }
-        if (screen.Find("TakeThem") is Button take || screen.FindUnder("RebuildPopup", "Button") is Button rebuild && (take = rebuild) is not null)
+        var take = screen.Find("TakeThem") ?? screen.FindUnder("RebuildBasePopup", "Button");
+        if (take is not null)
         {
             var decline = screen.Find("Decline");
             Tap(video || decline is null ? take : decline);
