@@ -6,19 +6,22 @@ using Kestrune.Autoplay;
 using Kestrune.Engine;
 
 // The soak: the autoplay bot plays a fresh game for many levels, with random pushes of the stick mixed in.
-// Every tenth level the game is shut and started again from its save, as a player closing it would.
-// It fails (exit 1) on an error line or an exception, on event handlers left behind by a scene that went,
+// Every tenth level (by default) the game is shut and started again from its save, as a player closing it would.
+// It fails (exit 1) on an error line or an exception, on event handlers left behind by a scene that went
+// (the game scene loaded again at the end of a long game against the same in a fresh one, and none at all once
+// the game has shut),
 // or on an analytics file past its cap; it prints the managed heap after levels 10, 50 and 100.
-//   dotnet run -c Release --project bench/Soak -- [LEVELS] [SEED]
+//   dotnet run -c Release --project bench/Soak -- [LEVELS] [SEED] [RESTART EVERY N LEVELS]
 var inv = CultureInfo.InvariantCulture;
 int levels = args.Length > 0 ? int.Parse(args[0], inv) : 100;
 int seed = args.Length > 1 ? int.Parse(args[1], inv) : 7;
+int every = args.Length > 2 ? int.Parse(args[2], inv) : 10;
 string dir = Path.Combine(Path.GetTempPath(), "kestrune-soak-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(dir);
 var wall = Stopwatch.StartNew();
 var failures = new List<string>();
-int? handlersAtStart = null;
 int handlersAtStart0 = Hub.Count();
+int? reloadedHandlers = null;
 int reached = 0;
 long frames = 0;
 double gameSeconds = 0;
@@ -28,9 +31,18 @@ try
     {
         using var game = new AutoplayGame(dir, seed + reached).Boot();
         var bot = new AutoplayBot(game, new BotOptions { Seed = seed + reached, RandomStickPerMille = 15 });
-        int target = (reached / 10 + 1) * 10;
+        int target = (reached / every + 1) * every;
         int errorsSeen = 0;
         if (!bot.PlayUntil(() => AutoplayBot.Level > 0, 10)) failures.Add("the game scene did not come up");
+        if (reloadedHandlers is int before10)
+        {
+            // The game scene loaded again in a fresh game hears the events with as many handlers as it did
+            // when it was loaded again at the end of a long one: the scenes that went left none behind.
+            game.Host.LoadGame();
+            int fresh = Hub.Count();
+            Console.WriteLine($"scene loaded again: {before10} event handlers after {reached} levels, {fresh} in a fresh game");
+            if (fresh != before10) failures.Add("the scene loaded again after level " + reached + " has " + before10 + " event handlers, a fresh game " + fresh);
+        }
         while (failures.Count == 0 && reached < levels && AutoplayBot.Level <= target)
         {
             int before = AutoplayBot.Level;
@@ -45,13 +57,14 @@ try
             gameSeconds += game.Runtime.Clock.GameTime - started;
             for (; errorsSeen < game.Errors.Count; errorsSeen++) failures.Add("error line: " + game.Errors[errorsSeen]);
             int handlers = Hub.Count();
-            handlersAtStart ??= handlers;
             long analytics = File.Exists(game.AnalyticsPath) ? new FileInfo(game.AnalyticsPath).Length : 0;
             if (analytics > FileAnalyticsSdk.DefaultCapBytes) failures.Add("analytics file " + analytics + " bytes, past its cap");
             string heap = reached is 1 or 10 or 50 or 100 || reached == levels ? $", heap {GC.GetTotalMemory(true) / 1048576.0:F1} MiB" : "";
             Console.WriteLine($"level {reached,3} won in {game.Runtime.Clock.GameTime - started,6:F0} s of game, wall {wall.Elapsed.TotalSeconds,6:F0} s, handlers {handlers}, analytics {analytics / 1024} KiB{heap}");
         }
         frames += game.Frames;
+        game.Host.LoadGame();
+        reloadedHandlers = Hub.Count();
         game.Dispose();
         // Every object of the scene is gone: none may still hear the game's events.
         int left = Hub.Count();

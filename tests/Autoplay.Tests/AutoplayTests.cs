@@ -29,12 +29,15 @@ public sealed class LevelFourRun : IDisposable
             Errors = game.Errors.ToArray();
             Saves = game.Saves.ToArray();
             Frames = game.Frames;
+            game.Dispose();
+            Analytics = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(game.AnalyticsPath)));
         }
         Seconds = clock.Elapsed.TotalSeconds;
         twin.WaitForExit();
         var lines = twinOut.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         TwinSaves = lines.Where(l => l.StartsWith("save ", StringComparison.Ordinal)).Select(l => l[5..]).ToArray();
         TwinEnd = lines.LastOrDefault() ?? "";
+        TwinAnalytics = lines.FirstOrDefault(l => l.StartsWith("analytics ", StringComparison.Ordinal))?[10..] ?? "";
     }
 
     public bool Reached { get; }
@@ -46,6 +49,8 @@ public sealed class LevelFourRun : IDisposable
     public byte[][] Saves { get; }
     public string[] TwinSaves { get; }
     public string TwinEnd { get; }
+    public string Analytics { get; } = "";
+    public string TwinAnalytics { get; }
 
     public void Dispose()
     {
@@ -78,8 +83,9 @@ public sealed class AutoplayTests : IClassFixture<LevelFourRun>
     }
 
     [Fact]
-    public void ASecondRunWithTheSameSeedWritesTheSameSaves()
+    public void ASecondRunWithTheSameSeedWritesTheSameSavesAndAnalytics()
     {
+        Assert.Equal(run.Analytics, run.TwinAnalytics);
         Assert.StartsWith("reached 4 frames " + run.Frames, run.TwinEnd, StringComparison.Ordinal);
         var hashes = run.Saves.Select(s => Convert.ToHexString(SHA256.HashData(s))).ToArray();
         Assert.Equal(hashes.Length, run.TwinSaves.Length);

@@ -14,7 +14,10 @@ if (args.Length >= 4 && args[0] == "saves")
     game.SaveWritten = bytes => Console.WriteLine("save " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)));
     var bot = new AutoplayBot(game, new BotOptions { Seed = seed });
     bool reached = bot.PlayUntil(() => AutoplayBot.Level >= level, AutoplayRun.GameSecondsToLevelFour);
-    Console.WriteLine((reached ? "reached " : "missed ") + AutoplayBot.Level + " frames " + game.Frames);
+    string end = (reached ? "reached " : "missed ") + AutoplayBot.Level + " frames " + game.Frames;
+    game.Dispose();
+    Console.WriteLine("analytics " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(game.AnalyticsPath))));
+    Console.WriteLine(end);
     return 0;
 }
 if (args.Length >= 3 && args[0] == "run")
