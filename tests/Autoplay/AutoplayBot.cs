@@ -393,7 +393,7 @@ public sealed class AutoplayBot
             if (!marker.Exists() || !marker.isActiveAndEnabled) continue;
             if (marker.target is not Transform target || !marker.name.StartsWith("Marker", StringComparison.Ordinal)) continue;
             if (marker.homeIcon is null || !marker.homeIcon.gameObject.activeInHierarchy) continue;
-            if (target.GetComponentInParent<AutoMiner>() is AutoMiner mine) return (MinePoint(mine), 0.4f, "collecting the mine (marker)");
+            if (target.GetComponentInParent<AutoMiner>() is AutoMiner mine) return ToMine(mine, at, "collecting the mine (marker)");
             var plot = target.GetComponentInParent<BaseController>();
             if (plot is not null && !plot.baseComplete) continue;
             if (plot is not null && PadOf(plot) is Transform pad) return (pad.position, 0.4f, "following the marker to " + plot.name);
@@ -437,7 +437,7 @@ public sealed class AutoplayBot
 
         // The mine's pile, when it has grown.
         if (miner.Exists() && miner!.isActiveAndEnabled && MinePile(miner) >= (building is null ? 120 : 40))
-            return (MinePoint(miner), 0.4f, "collecting the mine");
+            return ToMine(miner, at, "collecting the mine");
 
         // With the base standing: the town hall's level for rocks, then selling, then spending coins.
         if (building is null && TutorialDone())
@@ -543,6 +543,26 @@ public sealed class AutoplayBot
         if (t.Contains(AutoMiner.FullText, StringComparison.Ordinal)) return int.MaxValue;
         return Math.Max(0, Screen.Number(t));
     }
+
+    // The pile is handed over as the hero walks into the mine: one already standing there steps out and back in.
+    (Vector3, float, string) ToMine(AutoMiner mine, Vector3 at, string what)
+    {
+        var point = MinePoint(mine);
+        float d = Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(point.X, 0f, point.Z));
+        if (Now < stepOutUntil) return (point + new Vector3(0f, 0f, 6f), 0.5f, what + ", stepping out");
+        if (d > 1.5f) mineArrivedAt = -1;
+        else if (mineArrivedAt < 0) mineArrivedAt = Now;
+        else if (Now - mineArrivedAt > 1.5)
+        {
+            stepOutUntil = Now + 2.0;
+            mineArrivedAt = -1;
+            Count("stepped out");
+        }
+        return (point, 0.4f, what);
+    }
+
+    double mineArrivedAt = -1;
+    double stepOutUntil;
 
     static Vector3 MinePoint(AutoMiner mine)
     {

@@ -29,6 +29,30 @@ if (args.Length >= 3 && args[0] == "run")
     Console.WriteLine("ready");
     for (; ; ) bot.Frame();
 }
+if (args.Length >= 3 && args[0] == "twice")
+{
+    // the same run twice in one process: what the first leaves in static state must not change the second
+    int seed = int.Parse(args[1], inv);
+    int level = int.Parse(args[2], inv);
+    var runs = new List<List<string>>();
+    for (int r = 0; r < 2; r++)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrune-twice-" + Guid.NewGuid().ToString("N"));
+        var hashes = new List<string>();
+        using (var game = new AutoplayGame(dir, seed).Boot())
+        {
+            game.SaveWritten = bytes => hashes.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)));
+            var bot = new AutoplayBot(game, new BotOptions { Seed = seed });
+            bot.PlayUntil(() => AutoplayBot.Level >= level, AutoplayRun.GameSecondsToLevelFour);
+            Console.WriteLine("run " + r + ": level " + AutoplayBot.Level + ", frames " + game.Frames + ", saves " + hashes.Count);
+        }
+        runs.Add(hashes);
+        Directory.Delete(dir, true);
+    }
+    int first = Enumerable.Range(0, Math.Min(runs[0].Count, runs[1].Count)).FirstOrDefault(i => runs[0][i] != runs[1][i], -1);
+    Console.WriteLine(first < 0 && runs[0].Count == runs[1].Count ? "same saves" : "saves differ from save " + first);
+    return 0;
+}
 if (args.Length >= 3 && args[0] == "trace")
 {
     string dir = Path.Combine(Path.GetTempPath(), "kestrune-trace-" + Guid.NewGuid().ToString("N"));
