@@ -10,7 +10,8 @@ using Kestrune.Engine;
 // It fails (exit 1) on an error line or an exception, on event handlers left behind by a scene that went
 // (the game scene loaded again at the end of a long game against the same in a fresh one, and none at all once
 // the game has shut),
-// or on an analytics file past its cap; it prints the managed heap after levels 10, 50 and 100.
+// or on an analytics file past its cap; it prints the managed heap after levels 1, 10, 50 and 100, and with
+// no game up at each restart.
 //   dotnet run -c Release --project bench/Soak -- [LEVELS] [SEED] [RESTART EVERY N LEVELS]
 var inv = CultureInfo.InvariantCulture;
 int levels = args.Length > 0 ? int.Parse(args[0], inv) : 100;
@@ -66,9 +67,10 @@ try
         game.Host.LoadGame();
         reloadedHandlers = Hub.Count();
         game.Dispose();
-        // Every object of the scene is gone: none may still hear the game's events.
+        // Every object of the scene is gone: none may still hear the game's events, and what the heap holds
+        // with no game up is what statics keep from one game to the next.
         int left = Hub.Count();
-        Console.WriteLine($"game shut after level {reached}: {left} event handlers left (none before the first start: {handlersAtStart0})");
+        Console.WriteLine($"game shut after level {reached}: {left} event handlers left (none before the first start: {handlersAtStart0}), heap with no game {GC.GetTotalMemory(true) / 1048576.0:F1} MiB");
         if (left != handlersAtStart0) failures.Add(left + " event handlers left behind after the game shut at level " + reached);
     }
 }
