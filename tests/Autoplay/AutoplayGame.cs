@@ -120,5 +120,6 @@ public sealed class AutoplayGame : IDisposable
         Host.Dispose();
         analytics.Dispose();
         Debug.RemoveListener(Heard);
+        Screen.Forget();
     }
 }

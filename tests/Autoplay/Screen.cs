@@ -138,6 +138,13 @@ public sealed class Screen
 
     static readonly Dictionary<string, Text> Counters = new(StringComparer.Ordinal);
 
+    /// <summary>Lets go of the texts looked up so far (they hold their whole scene), for a game that has shut.</summary>
+    public static void Forget()
+    {
+        Counters.Clear();
+        Texts.Clear();
+    }
+
     /// <summary>The text of a counter on the HUD (Coins, Rocks, Level), as a number; -1 when it shows none.</summary>
     public static int Counter(string name)
     {
