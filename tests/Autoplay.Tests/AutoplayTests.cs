@@ -93,14 +93,14 @@ public sealed class AutoplayTests : IClassFixture<LevelFourRun>
     }
 
     [Fact]
-    public void EverySaveOnTheWayReadsBackWholeAndASpreadOfThemLoadsIntoAPlayableGame()
+    public void EverySaveOnTheWayReadsBackWholeAndEachStepsFirstLoadsIntoAPlayableGame()
     {
         Assert.True(run.Saves.Length > 100, run.Saves.Length + " saves");
         string dir = Temp.Dir("autoplay-load");
         try
         {
             using var log = Kestrune.Engine.Debug.Capture();
-            int lastLevel = 0;
+            int lastLevel = 0, lastStep = 0;
             var spread = new List<int>();
             for (int i = 0; i < run.Saves.Length; i++)
             {
@@ -108,9 +108,12 @@ public sealed class AutoplayTests : IClassFixture<LevelFourRun>
                 var store = SettingsStore.Open(dir);
                 Assert.True(store.QuarantinedFile is null, "save " + i + " was set aside");
                 int level = store.GetInt(SaveKeys.Item(PPKeys.LevelNo));
-                Assert.True(level >= lastLevel, "save " + i + " goes back a level");
-                if (level != lastLevel || i % (run.Saves.Length / 8) == 0 || i == run.Saves.Length - 1) spread.Add(i);
+                int step = store.GetInt(SaveKeys.TutorialState);
+                Assert.True(level >= lastLevel && step >= lastStep, "save " + i + " goes back a level or a tutorial step");
+                // the first save of every level and of every tutorial step, and some between
+                if (level != lastLevel || step != lastStep || i % (run.Saves.Length / 8) == 0 || i == run.Saves.Length - 1) spread.Add(i);
                 lastLevel = level;
+                lastStep = step;
             }
             Assert.DoesNotContain(log.Entries, e => e.Type != LogType.Info);
 

@@ -28,7 +28,13 @@ public sealed class KillTests : IDisposable
             using (var p = Probe.Start("run", dir, (AutoplayRun.Seed + round).ToString()))
             {
                 if (p.StandardOutput.ReadLine() == "ready") ready++;
-                Thread.Sleep(rng.Next(150, 1200));
+                // a random frame: so many seconds of game played, then a moment more, which lands mid-frame
+                int seconds = rng.Next(1, 25);
+                for (int heard = 0; heard < seconds && p.StandardOutput.ReadLine() is string line;)
+                {
+                    if (line.StartsWith("frame ", StringComparison.Ordinal)) heard++;
+                }
+                Thread.Sleep(rng.Next(0, 40));
                 p.Kill();
                 p.WaitForExit();
             }
@@ -46,7 +52,7 @@ public sealed class KillTests : IDisposable
             }
         }
         Assert.Equal(10, ready);
-        // The ten lives played on from each other: the tutorial moved on.
-        Assert.True(before[SaveKeys.TutorialState] > 0 || before[SaveKeys.BaseCompleted] > 0, "the game did not move on across the rounds");
+        // The ten lives played on from each other: about two minutes of game take the tutorial to the sale at the market or beyond (step 7 with these seeds).
+        Assert.True(before[SaveKeys.TutorialState] >= 5, "the tutorial only got to step " + before[SaveKeys.TutorialState] + " across the rounds");
     }
 }

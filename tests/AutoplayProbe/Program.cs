@@ -2,7 +2,8 @@ using System.Globalization;
 using Kestrune.Autoplay;
 
 // The autoplay bot in a process of its own.
-//   run DIR SEED             plays from the save in DIR for ever; prints "ready" once the game scene is up
+//   run DIR SEED             plays from the save in DIR for ever; prints "ready" once the game scene is up,
+//                            then "frame N" every 60 frames
 //   saves DIR SEED LEVEL     plays from the save in DIR up to LEVEL, printing a hash of every save it writes
 //   trace SEED SECS          plays a fresh game in a temporary folder for SECS game seconds, printing what the bot does
 var inv = CultureInfo.InvariantCulture;
@@ -27,7 +28,12 @@ if (args.Length >= 3 && args[0] == "run")
     bot.PlayUntil(() => AutoplayBot.Level > 0, 30);
     game.Store.Flush();
     Console.WriteLine("ready");
-    for (; ; ) bot.Frame();
+    // a line every second of game, so that the test can kill it after so many frames
+    for (int frames = 1; ; frames++)
+    {
+        bot.Frame();
+        if (frames % 60 == 0) Console.WriteLine("frame " + frames.ToString(inv));
+    }
 }
 if (args.Length >= 3 && args[0] == "twice")
 {
