@@ -308,7 +308,7 @@ public sealed class AutoplayBot
         enemies.Clear();
         foreach (var life in EngineObject.FindObjectsOfType<ALife>())
         {
-            if (life.gameObject.layer == 7 && (life is NPCLife || life is EnemyTower)) enemies.Add(life);
+            if (life.gameObject.layer == Layer.Enemy && (life is NPCLife || life is EnemyTower)) enemies.Add(life);
         }
         miner = EngineObject.FindObjectOfType<AutoMiner>();
         teleporter = EngineObject.FindObjectOfType<Teleporter>();

@@ -17,7 +17,7 @@ public sealed class FieldMap
     const float BlockedCost = 12f;
 
     // Layers whose solid colliders stop the hero: the scene's pieces, the enemy's, rocks and plots.
-    const int Blocking = (1 << 0) | (1 << 7) | (1 << 8);
+    const int Blocking = Layer.Mask.Default | Layer.Mask.Enemy | Layer.Mask.Objects;
 
     readonly int w = (int)MathF.Ceiling((MaxX - MinX) / Cell);
     readonly int h = (int)MathF.Ceiling((MaxZ - MinZ) / Cell);
