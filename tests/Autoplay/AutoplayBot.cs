@@ -38,6 +38,7 @@ public sealed class AutoplayBot
     readonly Random rng;
     readonly List<Vector3> path = new();
     readonly Dictionary<string, double> padCooldown = new(StringComparer.Ordinal);
+    readonly Dictionary<string, double> padVisited = new(StringComparer.Ordinal);
     readonly List<BaseController> plots = new();
 
     int frame;
@@ -249,7 +250,9 @@ public sealed class AutoplayBot
             Tap(videoButton);
             return true;
         }
-        padCooldown[openPad] = Now + 25.0;
+        // a building that sold nothing is left alone for longer
+        padCooldown[openPad] = Now + (popupPresses == 0 ? 90.0 : 20.0);
+        padVisited[openPad] = Now;
         Tap(close);
         return true;
     }
@@ -435,17 +438,18 @@ public sealed class AutoplayBot
             return (c, 0.6f, "pouring into " + building.name);
         }
 
+        // With the base standing: the town hall's level for rocks, and a full purse spent before anything else.
+        bool standing = building is null && TutorialDone();
+        if (standing && carried >= 500 && Pad("TownHall") is Transform th) return (th.position, 0.4f, "to the town hall's pad");
+        if (standing && coins >= 200 && SpendPad(coins) is Transform rich) return (rich.position, 0.4f, "spending at " + rich.parent?.name);
+
         // The mine's pile, when it has grown.
-        if (miner.Exists() && miner!.isActiveAndEnabled && MinePile(miner) >= (building is null ? 120 : 40))
+        if (miner.Exists() && miner!.isActiveAndEnabled && MinePile(miner) >= (building is null ? 150 : 40))
             return ToMine(miner, at, "collecting the mine");
 
-        // With the base standing: the town hall's level for rocks, then selling, then spending coins.
-        if (building is null && TutorialDone())
-        {
-            if (carried >= 500 && Pad("TownHall") is Transform th) return (th.position, 0.4f, "to the town hall's pad");
-            if (carried >= 150 && Pad("Marketplace") is Transform market) return (market.position, 0.4f, "selling at the market");
-            if (coins >= 40 && SpendPad(coins) is Transform spend) return (spend.position, 0.4f, "spending at " + spend.parent?.name);
-        }
+        // Then selling, then spending what coins there are.
+        if (standing && carried >= 150 && Pad("Marketplace") is Transform market) return (market.position, 0.4f, "selling at the market");
+        if (standing && coins >= 40 && SpendPad(coins) is Transform spend) return (spend.position, 0.4f, "spending at " + spend.parent?.name);
 
         // On even levels the hero joins the waves once his hands are empty; on odd ones he stays to build.
         if (wave && level % 2 == 0 && carried == 0 && TutorialDone() && HeroHealthy())
@@ -508,12 +512,21 @@ public sealed class AutoplayBot
         string[] order = ["Barrack", "WatchTower", "AutoMiner", "Blacksmith", "Hospital"];
         foreach (var kind in order)
         {
+            // among buildings of a kind, the one visited longest ago
+            Transform? best = null;
+            double since = double.MaxValue;
             foreach (var plot in plots)
             {
                 if (!plot.Exists() || !plot.baseComplete || !plot.name.Contains(kind, StringComparison.Ordinal)) continue;
                 if (padCooldown.GetValueOrDefault(plot.name) > Now) continue;
-                if (PadOf(plot) is Transform pad) return pad;
+                double visited = padVisited.GetValueOrDefault(plot.name, double.MinValue);
+                if (PadOf(plot) is Transform pad && visited < since)
+                {
+                    best = pad;
+                    since = visited;
+                }
             }
+            if (best is not null) return best;
         }
         return null;
     }

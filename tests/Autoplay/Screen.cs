@@ -158,17 +158,22 @@ public sealed class Screen
         return -1;
     }
 
-    /// <summary>The first whole number in a text; -1 when there is none.</summary>
+    /// <summary>The first number in a text as the counters write it ("7", "1.5k", "2.25M"); -1 when there is none.</summary>
     public static int Number(string s)
     {
-        int n = -1;
-        foreach (char c in s)
+        int i = 0;
+        while (i < s.Length && !char.IsAsciiDigit(s[i])) i++;
+        if (i == s.Length) return -1;
+        double n = 0;
+        for (; i < s.Length && char.IsAsciiDigit(s[i]); i++) n = n * 10 + (s[i] - '0');
+        if (i < s.Length && s[i] == '.')
         {
-            if (c >= '0' && c <= '9') n = Math.Max(0, n) * 10 + (c - '0');
-            else if (c == ',' || c == '.') continue;
-            else if (n >= 0) break;
+            double scale = 0.1;
+            for (i++; i < s.Length && char.IsAsciiDigit(s[i]); i++, scale *= 0.1) n += (s[i] - '0') * scale;
         }
-        return n;
+        if (i < s.Length && (s[i] == 'k' || s[i] == 'K')) n *= 1_000;
+        else if (i < s.Length && s[i] == 'M') n *= 1_000_000;
+        return (int)Math.Min(int.MaxValue, Math.Round(n));
     }
 
     static readonly Dictionary<string, Text> Texts = new(StringComparer.Ordinal);

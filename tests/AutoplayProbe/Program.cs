@@ -5,7 +5,8 @@ using Kestrune.Autoplay;
 //   run DIR SEED             plays from the save in DIR for ever; prints "ready" once the game scene is up,
 //                            then "frame N" every 60 frames
 //   saves DIR SEED LEVEL     plays from the save in DIR up to LEVEL, printing a hash of every save it writes
-//   trace SEED SECS          plays a fresh game in a temporary folder for SECS game seconds, printing what the bot does
+//   trace SEED SECS [SAVE]   plays a fresh game (or one from a copy of SAVE) in a temporary folder for SECS game
+//                            seconds, printing what the bot does
 var inv = CultureInfo.InvariantCulture;
 if (args.Length >= 4 && args[0] == "saves")
 {
@@ -62,6 +63,12 @@ if (args.Length >= 3 && args[0] == "twice")
 if (args.Length >= 3 && args[0] == "trace")
 {
     string dir = Path.Combine(Path.GetTempPath(), "kestrune-trace-" + Guid.NewGuid().ToString("N"));
+    if (args.Length >= 4)
+    {
+        // from a save of one's own
+        Directory.CreateDirectory(dir);
+        File.Copy(args[3], Path.Combine(dir, Kestrune.Engine.SettingsStore.FileName));
+    }
     using var game = new AutoplayGame(dir, int.Parse(args[1], inv)).Boot();
     var bot = new AutoplayBot(game, new BotOptions { Seed = int.Parse(args[1], inv) });
     double secs = double.Parse(args[2], inv);
@@ -81,6 +88,7 @@ if (args.Length >= 3 && args[0] == "trace")
         }
     }
     foreach (var e in game.Errors) Console.WriteLine("ERROR " + e);
+    Console.WriteLine("soldiers: " + string.Join(", ", Enum.GetValues<Kestrune.NPCType>().Select(k => k + " " + game.Store.GetInt(Kestrune.SaveKeys.SoldierCount(k)))));
     Console.WriteLine("did: " + string.Join(", ", bot.Did.Select(kv => kv.Key + "=" + kv.Value)));
     Console.WriteLine($"bot thinking {bot.ThinkTicks / (double)System.Diagnostics.Stopwatch.Frequency:F1}s");
     Console.WriteLine($"wall {sw.Elapsed.TotalSeconds:F1}s, warnings {game.WarningCount}");
