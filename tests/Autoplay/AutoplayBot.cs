@@ -53,6 +53,7 @@ public sealed class AutoplayBot
     Vector2 randomDir;
     bool refuseThisVideo;
     double videoSeenAt = -1;
+    double videoEndedAt = double.MinValue;
     string? openPad;
     int popupPresses;
     double popupOpenedAt;
@@ -145,6 +146,7 @@ public sealed class AutoplayBot
             Doing = "watching a video";
             return true;
         }
+        if (videoSeenAt >= 0) videoEndedAt = Now;
         videoSeenAt = -1;
 
         if (!skinPicked && screen.Find("Play") is not null)
@@ -155,7 +157,9 @@ public sealed class AutoplayBot
         if (Press("Play")) return true;
         if (Press("Accept") || Press("GotIt") || Press("Later") || Press("Ok")) return true;
 
-        if (screen.Find("Revive") is Button revive && screen.Find("Restart") is Button restart)
+        // A player reads the respawn screen a moment before pressing on it; a restart within a second of a
+        // video closed early would find the video's late reward still awaited (its popup gone with the scene).
+        if (screen.Find("Revive") is Button revive && screen.Find("Restart") is Button restart && Now - videoEndedAt > 1.5)
         {
             if (!defeated)
             {
