@@ -15,7 +15,7 @@ namespace Kestrune.Bench;
 public sealed class BattleWorld : IDisposable
 {
     readonly GameHost host;
-    readonly Runtime rt;
+    internal readonly Runtime rt;
 
     /// <summary>Soldiers per side.</summary>
     public int PerSide { get; }
@@ -26,22 +26,9 @@ public sealed class BattleWorld : IDisposable
         host = new GameHost(new GameHostOptions { Seed = 5 }).LoadGame();
         rt = host.Runtime;
         var director = AIManager.Instance!;
-        // The armies come from the bench, not from the saved counts or the level table.
         director.aiSpawner!.keepEnemySpawning = false;
-        var entries = director.npcSpawnDataList.Concat(director.enemySpawnDataList).ToArray();
-        foreach (var e in entries)
-        {
-            for (int i = 0; i < perKind; i++)
-            {
-                e.SpawnNPC(1, perKind, -1);
-                rt.Step(1f / 60f);
-            }
-        }
-        PerSide = director.npcSpawnDataList.Sum(e => e.list.Count);
-        foreach (var e in entries)
-        {
-            foreach (var n in e.list) n.life!.SetHealth(1_000_000);
-        }
+        CapsBattle.FillArmies(rt, director, perKind);
+        PerSide = CapsBattle.Count(director.npcSpawnDataList);
         // to their slots, then into the fight
         for (int i = 0; i < 60 * 20; i++) rt.Step(1f / 60f);
         Skirmish.Start(director);
@@ -51,7 +38,7 @@ public sealed class BattleWorld : IDisposable
 
     public void Step() => rt.Step(1f / 60f);
 
-    public int ActiveProjectiles => EngineObject.FindObjectsOfType<Arrow>().Length + EngineObject.FindObjectsOfType<FireBall>().Length;
+    public int ActiveProjectiles => CapsBattle.Projectiles();
 
     public void Dispose() => host.Dispose();
 
@@ -60,13 +47,14 @@ public sealed class BattleWorld : IDisposable
     /// (or a fixed 1,200 frames with <paramref name="fixedWarmUp"/>, so instruction counts repeat), then
     /// <paramref name="frames"/> frames, and their mean.
     /// </summary>
-    public static int One(int perKind, int frames, bool fixedWarmUp, bool withHud, bool allocations = false)
+    public static int One(int perKind, int frames, bool fixedWarmUp, bool withHud, bool allocations = false, bool profile = false)
     {
         using var sampler = allocations ? new AllocationSampler() : null;
         using var w = new BattleWorld(perKind, withHud);
         for (int i = 0; i < 60 * 20; i++) w.Step();
         int warm = fixedWarmUp ? 0 : Steady.WarmUp(w.Step);
         Console.WriteLine($"battle: {w.PerSide} soldiers per side, warmed up in {warm} frames; measuring {frames} frames");
+        if (profile) w.rt.Profile = new FrameProfile();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         sampler?.Start();
         long t0 = Stopwatch.GetTimestamp();
@@ -76,6 +64,7 @@ public sealed class BattleWorld : IDisposable
         sampler?.Stop();
         Console.WriteLine($"{ms / frames:0.000} ms per frame on average, {(double)bytes / frames:0.0} bytes per frame, {w.ActiveProjectiles} projectiles in flight");
         sampler?.Print();
+        if (w.rt.Profile is { } p) Profiles.Print(p);
         return 0;
     }
 

@@ -2,6 +2,7 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using BenchmarkDotNet.Attributes;
 using Kestrune.Content;
 using Kestrune.Engine;
+using Kestrune.Staging;
 
 namespace Kestrune.Bench;
 
@@ -22,44 +23,37 @@ public sealed class WaveBattle : IDisposable
     /// <summary>Soldiers per side.</summary>
     public int PerSide { get; }
 
-    public WaveBattle(int perKind = SoldierSpawnInfo.Slots, bool withHud = true)
+    public WaveBattle(int perKind = SoldierSpawnInfo.Slots, bool withHud = true, Action<SettingsStore>? save = null, int seed = 7, bool startWave = true)
     {
         Debug.WriteToConsole = false;
-        host = new GameHost(new GameHostOptions { Seed = 7 }).LoadGame();
+        host = new GameHost(new GameHostOptions { Seed = seed });
+        save?.Invoke(host.Runtime.Store);
+        host.LoadGame();
         rt = host.Runtime;
         var d = AIManager.Instance!;
         Director = d;
-        var entries = d.npcSpawnDataList.Concat(d.enemySpawnDataList).ToArray();
-        foreach (var e in entries)
-        {
-            // the armies are the bench's: the barracks and the level table add nobody
-            e.spawnTime = 1e6f;
-            for (int i = 0; i < perKind; i++)
-            {
-                e.SpawnNPC(1, perKind, -1);
-                rt.Step(1f / 60f);
-            }
-        }
-        PerSide = d.npcSpawnDataList.Sum(e => e.list.Count);
-        foreach (var e in entries)
-        {
-            foreach (var n in e.list) n.life!.SetHealth(1_000_000);
-        }
-        foreach (var structure in EngineObject.FindObjectsOfType<ALife>(true))
-        {
-            if (structure is EnemyTower or PlayerTownHall or PlayerTower) structure.isActive = false;
-        }
+        CapsBattle.FillArmies(rt, d, perKind);
+        PerSide = CapsBattle.Count(d.npcSpawnDataList);
+        CapsBattle.Harden(d);
+        if (!withHud) EngineObject.FindObjectOfType<PlayerUI>()!.enabled = false;
         // to their slots, then the countdown runs out and the wave starts
         for (int i = 0; i < 60 * 15; i++) rt.Step(1f / 60f);
-        d.StartAttackIn(35f);
-        rt.Step(1f / 60f);
-        d.attackTimerTween!.Complete();
-        if (!withHud) EngineObject.FindObjectOfType<PlayerUI>()!.enabled = false;
+        if (startWave) StartWave();
     }
+
+    /// <summary>The countdown is armed and run out at once: the wave starts.</summary>
+    public void StartWave()
+    {
+        Director.StartAttackIn(35f);
+        rt.Step(1f / 60f);
+        Director.attackTimerTween!.Complete();
+    }
+
+    internal Runtime Runtime => rt;
 
     public void Step() => rt.Step(1f / 60f);
 
-    public int ActiveProjectiles => EngineObject.FindObjectsOfType<Arrow>().Length + EngineObject.FindObjectsOfType<FireBall>().Length;
+    public int ActiveProjectiles => CapsBattle.Projectiles();
 
     public void Dispose() => host.Dispose();
 

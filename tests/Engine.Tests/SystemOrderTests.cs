@@ -44,4 +44,40 @@ public class SystemOrderTests
         Assert.Equal(Documented, rt.Systems.Select(s => s.GetType()));
         Assert.Same(rt.Systems[3], rt.GetSystem<TweenSystem>());
     }
+
+    sealed class Allocates : Behaviour
+    {
+        public object? last;
+
+        protected internal override void Update() => last = new byte[100];
+    }
+
+    [Fact]
+    public void AFrameProfileTimesEachSystemInTheFramesOrderAndNamesTheBehavioursThatAllocate()
+    {
+        Debug.WriteToConsole = false;
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        rt.RegisterScene(0, "Mix", () =>
+        {
+            new GameObject("box").AddComponent<BoxCollider>();
+            new GameObject("walker").AddComponent<NavMeshAgent>();
+            new GameObject("spender").AddComponent<Allocates>();
+        });
+        rt.LoadSceneNow(0);
+        rt.Profile = new FrameProfile();
+        for (int i = 0; i < 10; i++) rt.Step(1f / 60f);
+
+        Assert.Equal(10, rt.Profile.Frames);
+        var parts = rt.Profile.Parts().Select(p => p.part).ToList();
+        Assert.True(parts.IndexOf("update: NavigationWorld") < parts.IndexOf("update: AnimationSystem"));
+        Assert.True(parts.IndexOf("updates") < parts.IndexOf("update: NavigationWorld"));
+        Assert.Contains("fixed: PhysicsWorld", parts);
+        var spender = Assert.Single(rt.Profile.Behaviours(), b => b.type == nameof(Allocates));
+        Assert.Equal("Update", spender.hook);
+        Assert.True(spender.bytes >= 100);
+        Assert.True(rt.Profile.Parts().Single(p => p.part == "updates").bytes >= 100);
+
+        rt.Profile = null;
+        rt.Step(1f / 60f);
+    }
 }

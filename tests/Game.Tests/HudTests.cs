@@ -158,6 +158,23 @@ public class HudTests
     }
 
     [Fact]
+    public void HitsOnTheBarOfAStrongStructureAllocateNothingOnceItsNumbersWereShown()
+    {
+        var (w, life, bar) = Bar(autoFade: false, health: 4000);
+        using var _ = w;
+        void Round()
+        {
+            life.SetHealth(4000);
+            for (int i = 0; i < 200; i++) life.TakeDamage(7);
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("2600", bar.healthText!.text);
+    }
+
+    [Fact]
     public void AFadingBarShowsAfterEachHitAndEachHitRestartsItsDelay()
     {
         var (w, life, bar) = Bar(autoFade: true);

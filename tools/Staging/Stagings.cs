@@ -58,6 +58,7 @@ public static class Stagings
         ["reinforcements"] = Reinforcements,
         ["rebuild-popup"] = RebuildOffer,
         ["wave-marker"] = WaveMarker,
+        ["caps"] = Caps,
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -449,6 +450,22 @@ public static class Stagings
             foreach (var e in director.npcSpawnDataList) e.spawnTime = 0.25f;
             foreach (var e in director.enemySpawnDataList) e.spawnTime = 0.25f;
         };
+    }
+
+    // The game at its caps: a level-5 base, both armies full in every entry, both heroes and every cannon in the
+    // fight; the wave starts 15 s in and the camera follows the hero into the middle of it.
+    static void Caps()
+    {
+        CapsBattle.WriteSave(Runtime.Current.Store);
+        pending += () =>
+        {
+            if (AIManager.Instance is not AIManager director) return;
+            CapsBattle.FillArmies(Runtime.Current, director, SoldierSpawnInfo.Slots);
+            CapsBattle.Harden(director);
+            CapsBattle.PostAtCannons(director);
+        };
+        At(14f, CapsBattle.HeroToTheFront);
+        At(15f, () => AIManager.Instance?.attackTimerTween?.Complete());
     }
 
     // Both armies in their defence lines, seen across the middle of the field.

@@ -65,11 +65,17 @@ public class UIHealth : Behaviour
             SetAlpha(fill, 0f);
         }
         if (life is null) return;
-        if (healthText is not null) healthText.text = life.health.ToString(CultureInfo.InvariantCulture);
+        if (healthText is not null) healthText.text = Label(life.health);
         ScaleFill(life);
     }
 
     protected override void LateUpdate() => transform.rotation = Tilt;
+
+    // the numbers' texts, made once for every value a bar shows (a hit in a battle changes dozens of bars)
+    static readonly string?[] Labels = new string?[10_000];
+
+    static string Label(int health) =>
+        (uint)health < (uint)Labels.Length ? Labels[health] ??= health.ToString(CultureInfo.InvariantCulture) : health.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnDestroy() => KillFades();
 
@@ -82,7 +88,7 @@ public class UIHealth : Behaviour
     public void SetHealth(ALife life)
     {
         if (life is null) return;
-        if (healthText is not null) healthText.text = life.health.ToString(CultureInfo.InvariantCulture);
+        if (healthText is not null) healthText.text = Label(life.health);
         ScaleFill(life);
         SetUI(life.health > 0);
         if (!autoFade) return;
