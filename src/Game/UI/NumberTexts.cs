@@ -9,11 +9,11 @@ namespace Kestrune;
 /// </summary>
 internal static class NumberTexts
 {
-    /// <summary><paramref name="prefix"/> and 0, 1, ... <paramref name="count"/> - 1.</summary>
-    public static string[] Counting(int count, string prefix = "")
+    /// <summary>0, 1, ... <paramref name="count"/> - 1, each between <paramref name="prefix"/> and <paramref name="suffix"/>.</summary>
+    public static string[] Counting(int count, string prefix = "", string suffix = "")
     {
         var texts = new string[count];
-        for (int i = 0; i < count; i++) texts[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < count; i++) texts[i] = prefix + i.ToString(CultureInfo.InvariantCulture) + suffix;
         return texts;
     }
 
