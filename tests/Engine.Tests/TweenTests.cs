@@ -594,6 +594,31 @@ public class TweenTests
     }
 
     [Fact]
+    public void AKilledRecyclableNumberTweenServesTheNextOneWithItsOwnGetterAndSetter()
+    {
+        using var w = new TestWorld();
+        float x = 0f, y = 10f;
+        var target = new object();
+        var first = Tweens.To(() => x, v => x = v, 1f, 1f).SetTarget(target).SetDelay(0.5f).SetRecyclable();
+        w.Rt.Step(Dt);
+        Assert.Equal(1, Tweens.Kill(target));
+        w.Rt.Step(Dt);
+
+        var second = Tweens.To(() => y, v => y = v, 20f, 0.25f);
+        Assert.Same(first, second);
+        Assert.True(second.IsActive());
+        Assert.False(Tweens.IsTweening(target));
+        w.Frames(4, Dt);
+        Assert.Equal(20f, y);
+        Assert.Equal(0f, x);
+
+        // a number tween of another type is never handed a float one's record
+        var count = 0;
+        var third = Tweens.To(() => count, v => count = v, 5, 0.25f);
+        Assert.NotSame(second, third);
+    }
+
+    [Fact]
     public void ARecyclableTweenInASequenceIsNeverReused()
     {
         using var w = new TestWorld();

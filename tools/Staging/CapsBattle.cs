@@ -18,7 +18,16 @@ public static class CapsBattle
     /// <summary>Soldiers of each side posted at each cannon of the other side, out of their entries.</summary>
     public const int PerCannon = 3;
 
-    const int Unbreakable = 1_000_000;
+    // a number the health bars show without making its text (a million made one per hit)
+    const int Unbreakable = 9_999;
+
+    // every blow is still dealt and shown, and ignored
+    static void Unhurt(ALife? life)
+    {
+        if (life is null) return;
+        life.SetHealth(Unbreakable);
+        life.damageIgnoreChance = 100;
+    }
 
     /// <summary>
     /// Writes a save of a base at <paramref name="level"/> past the tutorial: every plot built, the towers
@@ -68,7 +77,7 @@ public static class CapsBattle
         }
         foreach (var e in entries)
         {
-            foreach (var n in e.list) n.life!.SetHealth(Unbreakable);
+            foreach (var n in e.list) Unhurt(n.life);
         }
     }
 
@@ -82,8 +91,8 @@ public static class CapsBattle
         {
             if (structure is EnemyTower or PlayerTownHall or PlayerTower) structure.isActive = false;
         }
-        director.enemyHero?.life?.SetHealth(Unbreakable);
-        DataManager.Instance?.playerLife?.SetHealth(Unbreakable);
+        Unhurt(director.enemyHero?.life);
+        Unhurt(DataManager.Instance?.playerLife);
     }
 
     /// <summary>

@@ -26,16 +26,22 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
-    // Ended recyclable transform tweens, ready to serve again.
+    // Ended recyclable transform and number tweens, ready to serve again.
     readonly Stack<TransformTween> spare = new();
+    readonly Stack<ValueTween<float, FloatMath>> spareFloats = new();
 
     internal void Add(Tween t) => active.Add(t);
 
     /// <summary>An ended recyclable tween, cleared and running again, or null.</summary>
-    internal TransformTween? TakeSpare()
+    internal TransformTween? TakeSpare() => Take(spare);
+
+    /// <summary>An ended recyclable number tween, cleared and running again, or null.</summary>
+    internal ValueTween<float, FloatMath>? TakeSpareFloat() => Take(spareFloats);
+
+    T? Take<T>(Stack<T> from) where T : Tween
     {
-        if (spare.Count == 0) return null;
-        var t = spare.Pop();
+        if (from.Count == 0) return null;
+        var t = from.Pop();
         t.Reuse();
         active.Add(t);
         return t;
@@ -90,7 +96,11 @@ public sealed class TweenSystem : EngineSystem
             if (t.dead || t.parent is not null)
             {
                 // out of every list now: a recyclable one waits for the next tween of its kind
-                if (t.dead && t.recyclable && t.parent is null && t is TransformTween tt) spare.Push(tt);
+                if (t.dead && t.recyclable && t.parent is null)
+                {
+                    if (t is TransformTween tt) spare.Push(tt);
+                    else if (t is ValueTween<float, FloatMath> vt) spareFloats.Push(vt);
+                }
                 continue;
             }
             if (w != i) active[w] = t;

@@ -12,7 +12,7 @@ public static class Tweens
 
     /// <summary>A tween from the getter's value (read when the delay ends) to <paramref name="endValue"/>.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        new ValueTween<float, FloatMath>(System, NotNull(getter), NotNull(setter), endValue, duration);
+        ValueTween<float, FloatMath>.Make(System, NotNull(getter), NotNull(setter), endValue, duration, System.TakeSpareFloat());
 
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
         new ValueTween<Vector3, Vector3Math>(System, NotNull(getter), NotNull(setter), endValue, duration);

@@ -20,9 +20,9 @@ internal sealed class ValueTween<T, TMath> : Tween
     where T : struct
     where TMath : struct, ITweenMath<T>
 {
-    readonly Func<T> getter;
-    readonly Action<T> setter;
-    readonly T endSetting;
+    Func<T> getter;
+    Action<T> setter;
+    T endSetting;
     T start, end;
 
     internal ValueTween(TweenSystem system, Func<T> getter, Action<T> setter, T endValue, float duration) : base(system, duration)
@@ -30,6 +30,18 @@ internal sealed class ValueTween<T, TMath> : Tween
         this.getter = getter;
         this.setter = setter;
         endSetting = endValue;
+    }
+
+    /// <summary>A new tween, or <paramref name="spare"/> (an ended recyclable one, already cleared) set up afresh.</summary>
+    internal static ValueTween<T, TMath> Make(TweenSystem system, Func<T> getter, Action<T> setter, T endValue, float duration, ValueTween<T, TMath>? spare)
+    {
+        if (spare is null) return new ValueTween<T, TMath>(system, getter, setter, endValue, duration);
+        spare.getter = getter;
+        spare.setter = setter;
+        spare.endSetting = endValue;
+        spare.start = spare.end = default;
+        spare.duration = Sanitize(duration);
+        return spare;
     }
 
     internal override void Startup()

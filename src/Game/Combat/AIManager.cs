@@ -210,7 +210,7 @@ public class AIManager : Behaviour
     }
 
     // The countdown's texts, one per tenth of a second, made once: the label changes every frame.
-    static readonly string?[] WaveTimerTexts = new string?[(int)WaveTimerDuration * 10 + 1];
+    static readonly string[] WaveTimerTexts = NumberTexts.Tenths((int)WaveTimerDuration * 10 + 1, WaveTimerPrefix);
 
     /// <summary>"Next Wave : " and the seconds left with one decimal ("{0:0.0}").</summary>
     public static string WaveTimerText(float value)
@@ -227,7 +227,7 @@ public class AIManager : Behaviour
                 else if (c != '.') plain = false;
                 if (tenths >= WaveTimerTexts.Length) plain = false;
             }
-            if (plain) return WaveTimerTexts[tenths] ??= WaveTimerPrefix + new string(digits[..n]);
+            if (plain) return WaveTimerTexts[tenths];
         }
         return WaveTimerPrefix + value.ToString("0.0", CultureInfo.InvariantCulture);
     }

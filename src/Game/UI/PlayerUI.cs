@@ -31,7 +31,7 @@ public class PlayerUI : Behaviour
 
     // A battle shows many numbers a second: the texts of small amounts and each pooled copy's return to
     // the pool are made once and kept.
-    static readonly string?[] Plus = new string?[1000], Minus = new string?[1000];
+    static readonly string[] Plus = NumberTexts.Counting(1000, "+"), Minus = NumberTexts.Counting(1000, "-");
     readonly Dictionary<GameObject, Action> despawns = new(ReferenceEqualityComparer.Instance);
 
     protected override void Awake()
@@ -107,11 +107,8 @@ public class PlayerUI : Behaviour
 
     static Action Despawner(GameObject copy) => () => Pool.Despawn(copy);
 
-    static string Signed(string?[] cache, string sign, int amount)
-    {
-        if ((uint)amount >= (uint)cache.Length) return sign + amount.ToString(CultureInfo.InvariantCulture);
-        return cache[amount] ??= sign + amount.ToString(CultureInfo.InvariantCulture);
-    }
+    static string Signed(string[] cache, string sign, int amount) =>
+        (uint)amount < (uint)cache.Length ? cache[amount] : sign + amount.ToString(CultureInfo.InvariantCulture);
 
     static void SetChildActive(Transform t, int index, bool active)
     {

@@ -71,11 +71,11 @@ public class UIHealth : Behaviour
 
     protected override void LateUpdate() => transform.rotation = Tilt;
 
-    // the numbers' texts, made once for every value a bar shows (a hit in a battle changes dozens of bars)
-    static readonly string?[] Labels = new string?[10_000];
+    // the numbers' texts, made once for every value a bar can show (a hit in a battle changes dozens of bars)
+    static readonly string[] Labels = NumberTexts.Counting(10_000);
 
     static string Label(int health) =>
-        (uint)health < (uint)Labels.Length ? Labels[health] ??= health.ToString(CultureInfo.InvariantCulture) : health.ToString(CultureInfo.InvariantCulture);
+        (uint)health < (uint)Labels.Length ? Labels[health] : health.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnDestroy() => KillFades();
 
@@ -124,8 +124,9 @@ public class UIHealth : Behaviour
     static void Fade(Func<float>? get, Action<float>? set, SpriteRenderer? target)
     {
         if (get is null || set is null || target is null) return;
-        Tweens.To(get, set, 1f, 0.1f).SetTarget(target);
-        Tweens.To(get, set, 0f, 0.5f).SetDelay(1.5f).SetTarget(target);
+        // every hit on the bar fades it again: the records serve the next fades
+        Tweens.To(get, set, 1f, 0.1f).SetTarget(target).SetRecyclable();
+        Tweens.To(get, set, 0f, 0.5f).SetDelay(1.5f).SetTarget(target).SetRecyclable();
     }
 
     void KillFades()

@@ -41,6 +41,10 @@ public class AutoMiner : Behaviour
     // What the label shows now, so it is rewritten only when the numbers change.
     int shownCount = -1, shownCapacity = -1;
 
+    // "n/capacity" for every count up to the capacity, made when the capacity changes: a brick comes every few frames
+    string[] countTexts = [];
+    int textsCapacity = -1;
+
     /// <summary>Stock capacity at a mine level.</summary>
     public static int CapacityAt(int level) => 210 + 10 * level;
 
@@ -191,7 +195,14 @@ public class AutoMiner : Behaviour
         if (brickCountText is null || (shownCount == currentBrickCount && shownCapacity == autoMinerCapacity)) return;
         shownCount = currentBrickCount;
         shownCapacity = autoMinerCapacity;
-        brickCountText.text = currentBrickCount.ToString(CultureInfo.InvariantCulture) + "/" + autoMinerCapacity.ToString(CultureInfo.InvariantCulture);
+        if (textsCapacity != autoMinerCapacity)
+        {
+            textsCapacity = autoMinerCapacity;
+            countTexts = NumberTexts.Counting(Math.Clamp(autoMinerCapacity + 1, 0, 10_000), suffix: "/" + autoMinerCapacity.ToString(CultureInfo.InvariantCulture));
+        }
+        brickCountText.text = (uint)currentBrickCount < (uint)countTexts.Length
+            ? countTexts[currentBrickCount]
+            : currentBrickCount.ToString(CultureInfo.InvariantCulture) + "/" + autoMinerCapacity.ToString(CultureInfo.InvariantCulture);
     }
 
     static void SetChildrenActive(Transform? root, bool active)
