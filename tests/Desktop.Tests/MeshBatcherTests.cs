@@ -160,4 +160,51 @@ public sealed class MeshBatcherTests
         Assert.Equal(Math.Clamp(high, 0f, 1f), h, 3);
         Assert.Equal(Math.Clamp(low, 0f, 1f), l, 3);
     }
+
+    [Fact]
+    public void PartsOfARootFarOffScreenAreCulledFromTheRootAndShowAgainTheFrameTheRootComesIntoView()
+    {
+        MeshRenderer hand = null!, tinyFar = null!;
+        GameObject soldier = null!, other = null!;
+        using var s = new Scene(() =>
+        {
+            soldier = new GameObject("Soldier");
+            soldier.transform.position = new Vector3(0, 0, -30); // behind the camera
+            var arm = new GameObject("Arm");
+            arm.transform.SetParent(soldier.transform, false);
+            arm.transform.localPosition = new Vector3(0.4f, 1.2f, 0);
+            hand = Add(PrimitiveMesh.Box, Vector3.Zero, Color.Red, scale: 0.2f);
+            hand.transform.SetParent(arm.transform, false);
+            hand.transform.localPosition = new Vector3(0, -0.5f, 0);
+            other = new GameObject("Other");
+            other.transform.position = new Vector3(0, 0, -30);
+            tinyFar = Add(PrimitiveMesh.Sphere, new Vector3(0, 0, 190), Color.Red, scale: 0.002f); // far under a pixel
+        });
+        var b = new MeshBatcher();
+        // Worked out in full the first time and once in each stretch of frames, judged from its root in the others.
+        int early = 0;
+        for (int i = 0; i < MeshBatcher.RecheckFrames; i++)
+        {
+            b.Build(s.World.Renderers, View(), Sun);
+            Assert.Equal(0, b.Visible);
+            early += b.EarlyCulled;
+        }
+        Assert.InRange(early, MeshBatcher.RecheckFrames - 2, MeshBatcher.RecheckFrames - 1);
+
+        // The soldier walks into view: its hand is drawn in the same frame, where the hand really is.
+        soldier.transform.position = new Vector3(0, 0, 10);
+        b.Build(s.World.Renderers, View(), Sun);
+        Assert.Equal(1, b.Opaque(PrimitiveMesh.Box).Count);
+        Assert.Equal(10f, b.Opaque(PrimitiveMesh.Box).Instance(0)[11], 3);
+
+        // Moved onto another root out of view, then that root comes into view: the move is noticed at once.
+        soldier.transform.position = new Vector3(0, 0, -30);
+        for (int i = 0; i < 3; i++) b.Build(s.World.Renderers, View(), Sun);
+        hand.transform.SetParent(other.transform, false);
+        other.transform.position = new Vector3(2, 0, 10);
+        b.Build(s.World.Renderers, View(), Sun);
+        Assert.Equal(1, b.Opaque(PrimitiveMesh.Box).Count);
+        Assert.Equal(0, b.Opaque(PrimitiveMesh.Sphere, 2).Count);
+        Assert.NotNull(tinyFar);
+    }
 }

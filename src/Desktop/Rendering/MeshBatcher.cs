@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Rendering;
@@ -39,12 +40,43 @@ public sealed class MeshBatcher
     readonly Vector3[] halfExtents = new Vector3[MeshCount];
     readonly float[] radius = new float[MeshCount];
 
+    /// <summary>Parts whose bounding sphere is smaller than this many pixels across are not drawn.</summary>
+    public const float MinimumPixels = 0.6f;
+
+    /// <summary>A part is judged from its last known place on its root this many frames at most before it is looked at again (a power of two).</summary>
+    public const int RecheckFrames = 8;
+
+    /// <summary>Room for a part to move on its root (limbs swinging) between two looks.</summary>
+    public const float DriftMargin = 1f;
+
     public InstanceList Shadows { get; } = new(ShadowFloats, 256);
+
+    // Per renderer (by its index in the list): where its bounding sphere sat on its root when last looked at,
+    // so that parts of soldiers far off screen are culled without working out their animated matrices.
+    struct Anchor
+    {
+        public MeshRenderer? Renderer;
+        public Transform? Parent;
+        public Transform? Root;
+        public Vector3 Offset;
+        public float Radius;
+        public int Phase;
+    }
+
+    Anchor[] anchors = new Anchor[256];
+    int anchored;
+    int frame;
+    // The last root whose inverse was worked out, and when: a soldier's parts follow each other in the list.
+    Transform? invertedRoot;
+    int invertedFrame;
+    Matrix4x4 rootInverse;
 
     /// <summary>Renderers that passed the view test this frame.</summary>
     public int Visible { get; private set; }
 
     public int Culled { get; private set; }
+    /// <summary>Of those culled, the parts judged from their place on their root, without their own matrix.</summary>
+    public int EarlyCulled { get; private set; }
 
     public MeshBatcher()
     {
@@ -92,6 +124,7 @@ public sealed class MeshBatcher
         Shadows.Clear();
         Visible = 0;
         Culled = 0;
+        EarlyCulled = 0;
         var frustum = Frustum.FromViewProj(view.ViewProj);
         // Pixels per world unit at one unit ahead of the camera.
         float pixelsAtOne = view.Projection.M22 * view.Height * 0.5f;
@@ -101,6 +134,11 @@ public sealed class MeshBatcher
         var sun = sunDirection.LengthSquared() > 0f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         var slide = sun.Y < -0.2f ? new Vector2(sun.X, sun.Z) / -sun.Y * ShadowSlide : Vector2.Zero;
         int n = renderers.Count;
+        if (anchors.Length < n) Array.Resize(ref anchors, Math.Max(n, anchors.Length * 2));
+        // Let go of renderers that are gone.
+        if (anchored > n) Array.Clear(anchors, n, anchored - n);
+        anchored = n;
+        frame++;
         for (int i = 0; i < n; i++)
         {
             var r = renderers[i];
@@ -108,6 +146,12 @@ public sealed class MeshBatcher
             if ((uint)mi >= MeshCount) continue;
             var color = r.color;
             if (color.a <= 0.001f) continue;
+            if (OffScreenOnItsRoot(ref anchors[i], r, frustum, slide))
+            {
+                Culled++;
+                EarlyCulled++;
+                continue;
+            }
             var m = r.transform.localToWorldMatrix;
             var centre = m.Translation;
             var h = halfExtents[mi];
@@ -121,18 +165,21 @@ public sealed class MeshBatcher
             color.a *= r.fade;
             float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(m.M11, m.M12, m.M13), Row(m.M21, m.M22, m.M23)), Row(m.M31, m.M32, m.M33)));
             float bound = radius[mi] * scale;
+            Remember(ref anchors[i], r, centre, bound);
             if (!frustum.Intersects(centre, bound))
+            {
+                Culled++;
+                continue;
+            }
+            float pixels = bound * pixelsAtOne / MathF.Max(Vector3.Dot(centre - eye, ahead), view.Near);
+            if (pixels < MinimumPixels * 0.5f)
             {
                 Culled++;
                 continue;
             }
             Visible++;
             int li = mi * DetailLevels;
-            if (round[mi])
-            {
-                float depth = MathF.Max(Vector3.Dot(centre - eye, ahead), view.Near);
-                li += DetailFor(bound * pixelsAtOne / depth);
-            }
+            if (round[mi]) li += DetailFor(pixels);
             var mat = r.sharedMaterial;
             float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
             var list = color.a < 0.999f ? transparent[li] : det < 0f ? mirrored[li] : opaque[li];
@@ -149,6 +196,57 @@ public sealed class MeshBatcher
             if (list == transparent[li]) RememberDepth(li, list.Count - 1, Vector3.DistanceSquared(centre, view.CameraPosition));
         }
         for (int i = 0; i < transparent.Length; i++) SortFarToNear(i);
+    }
+
+    // True when the part's sphere, put where it last sat on its root (with room to move), is out of view
+    // together with its shadow; the root's matrix is cheap and shared by all its parts.
+    bool OffScreenOnItsRoot(ref Anchor a, MeshRenderer r, in Frustum frustum, Vector2 slide)
+    {
+        if (!ReferenceEquals(a.Renderer, r) || a.Root is null) return false;
+        var t = r.transform;
+        // All parts of one root are looked at again in the same frame, so that they share their ancestors' matrices.
+        if (!ReferenceEquals(t.parent, a.Parent) || ((frame + a.Phase) & (RecheckFrames - 1)) == 0) return false;
+        var c = Vector3.Transform(a.Offset, a.Root.localToWorldMatrix);
+        float reach = a.Radius + DriftMargin;
+        if (frustum.Intersects(c, reach)) return false;
+        if (!r.castShadows) return true;
+        float lift = MathF.Max(0f, c.Y) + reach;
+        return !frustum.Intersects(new Vector3(c.X, 0f, c.Z), reach * 1.4f + slide.Length() * lift);
+    }
+
+    void Remember(ref Anchor a, MeshRenderer r, Vector3 centre, float bound)
+    {
+        var parent = r.transform.parent;
+        a.Radius = bound;
+        if (parent is null)
+        {
+            // A root's own matrix is cheap: nothing to save.
+            a.Renderer = r;
+            a.Root = null;
+            return;
+        }
+        if (!ReferenceEquals(a.Renderer, r) || !ReferenceEquals(a.Parent, parent) || a.Root is null)
+        {
+            var root = parent;
+            while (root.parent is not null) root = root.parent;
+            a.Renderer = r;
+            a.Parent = parent;
+            a.Root = root;
+            a.Phase = RuntimeHelpers.GetHashCode(root);
+        }
+        if (!ReferenceEquals(invertedRoot, a.Root) || invertedFrame != frame)
+        {
+            if (!Matrix4x4.Invert(a.Root.localToWorldMatrix, out rootInverse))
+            {
+                // A root scaled to nothing: look at the part in full every frame.
+                a.Root = null;
+                invertedRoot = null;
+                return;
+            }
+            invertedRoot = a.Root;
+            invertedFrame = frame;
+        }
+        a.Offset = Vector3.Transform(centre, rootInverse);
     }
 
     static float Row(float a, float b, float c) => a * a + b * b + c * c;
