@@ -12,7 +12,7 @@ namespace Kestrune.Bench;
 /// two seconds as the wave director will, so melee, arrows, bolts and fire balls keep flying. Nobody
 /// falls (each soldier gets a great deal of health), so the fight is a steady state that can be timed.
 /// </summary>
-public sealed class BattleWorld : IDisposable
+public sealed class BattleWorld : ISteppedWorld
 {
     readonly GameHost host;
     internal readonly Runtime rt;
@@ -117,21 +117,7 @@ public sealed class BattleWorld : IDisposable
     }
 }
 
-[MemoryDiagnoser]
-public class BattleBench
+public class BattleBench : SceneBench<BattleWorld>
 {
-    BattleWorld world = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        world = new BattleWorld();
-        for (int i = 0; i < 60 * 30; i++) world.Step();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
-
-    [Benchmark]
-    public void Frame() => world.Step();
+    protected override BattleWorld Create() => new();
 }

@@ -13,7 +13,7 @@ namespace Kestrune.Bench;
 /// the structures they attack. Nobody falls and no structure gives way (the soldiers have a great deal of
 /// health and the structures take no damage), so the fight is a steady state that can be timed.
 /// </summary>
-public sealed class WaveBattle : IDisposable
+public sealed class WaveBattle : ISteppedWorld
 {
     readonly GameHost host;
     readonly Runtime rt;
@@ -127,23 +127,9 @@ public sealed class WaveBattle : IDisposable
     }
 }
 
-[MemoryDiagnoser]
-public class WaveBench
+public class WaveBench : SceneBench<WaveBattle>
 {
-    WaveBattle world = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        world = new WaveBattle();
-        for (int i = 0; i < 60 * 30; i++) world.Step();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
-
-    [Benchmark]
-    public void Frame() => world.Step();
+    protected override WaveBattle Create() => new();
 
     [Benchmark]
     public void TargetingPass() => world.Director.TargetingPass();
