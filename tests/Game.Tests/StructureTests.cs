@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content;
 using Kestrune.Engine;
 
 namespace Kestrune.Game.Tests;
@@ -254,5 +255,45 @@ public class StructureTests
         w.Seconds(1f);
         Assert.Equal((40, 0), (tower.health, created));
         Assert.Equal(40, builder.brickIndex);
+    }
+    // What an enemy swordsman strikes => whether the blow calls the player's soldiers to defend the base.
+    [Theory]
+    [InlineData("town hall", true)]
+    [InlineData("watch tower", true)]
+    [InlineData("hero", false)]
+    [InlineData("ridden mount", false)]
+    [InlineData("soldier", false)]
+    public void OnlyABlowOnThePlayersTownHallOrATowerCallsForDefenders(string struck, bool calls)
+    {
+        using var r = new MountRig([.. BuiltBase, (SaveKeys.BaseCompleted, 16), (SaveKeys.TutorialState, TutorialManager.LastState)]);
+        var director = AIManager.Instance!;
+        ALife target = struck switch
+        {
+            "town hall" => director.playerTownHall!.GetComponent<PlayerTownHall>()!,
+            "watch tower" => WaveWorld.Plot(BaseType.WatchTower).GetComponent<PlayerTower>()!,
+            "hero" => r.Hero.life!,
+            "ridden mount" => r.Ride(MountKind.Lizard).life!,
+            _ => EngineObject.Instantiate(director.npcSpawnDataList[(int)NPCType.Swordsman].soldierTemplate!, new Vector3(0f, 0f, 30f), Quaternion.Identity).GetComponent<ALife>()!,
+        };
+        r.W.Frames(2);
+        target.SetHealth(100_000);
+        // from the enemy's side of it, facing it, just within reach
+        var body = target.GetComponents<Collider>().First(c => c.CompareTag(Tag.Player)).bounds;
+        var at = new Vector3(body.center.X, 0f, body.center.Z + body.extents.Z + 0.7f);
+        var template = director.enemySpawnDataList[(int)NPCType.Swordsman].soldierTemplate!;
+        var foe = EngineObject.Instantiate(template, at, Quat.Euler(0f, 180f, 0f)).GetComponent<NPCController>()!;
+        r.W.Frames(2);
+        var heard = new List<Transform>();
+        EventsController.OnEnemyAttackTownhallEvent += heard.Add;
+        try
+        {
+            foe.weaponController!.SwordAttackCallback();
+        }
+        finally
+        {
+            EventsController.OnEnemyAttackTownhallEvent -= heard.Add;
+        }
+        Assert.True(target.health < 100_000, "the blow lands");
+        Assert.Equal(calls ? [foe.transform] : [], heard);
     }
 }
