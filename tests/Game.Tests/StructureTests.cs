@@ -296,4 +296,43 @@ public class StructureTests
         Assert.True(target.health < 100_000, "the blow lands");
         Assert.Equal(calls ? [foe.transform] : [], heard);
     }
+    // a structure, whose side, how far before its front the hero stands, the camera: high (the default) or low behind him
+    public static TheoryData<BaseType, bool, float, bool> StandingAt => new()
+    {
+        { BaseType.EnemyTownHall, true, 0.6f, true },
+        { BaseType.EnemyTownHall, true, 4f, true },
+        { BaseType.EnemyTownHall, true, 8f, true },
+        { BaseType.EnemyTownHall, true, 0.6f, false },
+        { BaseType.EnemyTownHall, true, 8f, false },
+        { BaseType.Marketplace, true, 0.6f, true },
+        { BaseType.Marketplace, true, 8f, true },
+        { BaseType.Marketplace, true, 0.6f, false },
+        { BaseType.WatchTower, true, 0.6f, true },
+        { BaseType.Hospital, true, 0.6f, true },
+        { BaseType.PlayerTownHall, false, 0.6f, true },
+        { BaseType.PlayerTownHall, false, 8f, true },
+        { BaseType.WatchTower, false, 0.6f, true },
+        { BaseType.WatchTower, false, 8f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StandingAt))]
+    public void AStructuresHealthIsInSightOfAHeroStandingAtIt(BaseType type, bool enemy, float gap, bool highView)
+    {
+        using var w = new WaveWorld([.. BuiltBase, ("IsZoomed", highView ? 0 : 1)]);
+        var plot = EngineObject.FindObjectsOfType<BaseController>().First(p => p.isEnemy == enemy && p.baseType == type);
+        var bar = plot.GetComponentInChildren<UIHealth>(true)!;
+        var front = plot.transform.position.Z - plot.GetComponent<BoxCollider>()!.size.Z * 0.5f;
+        w.Hero.transform.position = new Vector3(plot.transform.position.X, 0f, front - gap);
+        w.Seconds(2f);
+
+        Assert.True(bar.gameObject.activeInHierarchy && bar.mask!.gameObject.activeSelf && bar.mask.color.a > 0.99f, "the bar shows");
+        // on a portrait screen, under the counters' band at the top (180 of 1920)
+        var cam = w.W.Find<FollowTarget>().mainCamera!;
+        foreach (var part in new Component[] { bar.mask, bar.fill!, bar.healthText! })
+        {
+            var at = cam.WorldToScreenPoint(part.transform.position, 540f, 960f, out bool ahead);
+            Assert.True(ahead && at.X is > 0f and < 540f && at.Y is > 90f and < 960f, part.name + " of " + plot.name + " at " + at);
+        }
+    }
 }
