@@ -61,8 +61,10 @@ public class BasePopupTests
         Assert.Equal(level < 19, popup.levelUpHolder!.interactable);
         if (popup is AutoMinePopupUI mine)
         {
-            Assert.Equal((160 + 10 * level).ToString(), mine.capacityText!.text);
-            Assert.Equal((115 + 15 * level).ToString(), mine.perMinText!.text);
+            // what the mine itself holds and makes at that level, and what the next level adds
+            var miner = w.Find<AutoMiner>();
+            Assert.Equal((210 + 10 * level, 265 + 15 * level), (miner.autoMinerCapacity, miner.brickCreateRate));
+            Assert.Equal((miner.autoMinerCapacity.ToString(), miner.brickCreateRate.ToString()), (mine.capacityText!.text, mine.perMinText!.text));
             Assert.Equal(("(+10)", "(+15)"), (mine.capacityAddText!.text, mine.perMinAddText!.text));
         }
     }
@@ -96,6 +98,13 @@ public class BasePopupTests
         Assert.Equal("Level  2", popup.levelText!.text);
         Assert.Equal(next, popup.priceText!.text);
         Assert.True(popup.isOpened);
+        if (popup is AutoMinePopupUI mine)
+        {
+            // the mine grows at once, and the popup shows what it has now
+            var miner = w.Find<AutoMiner>();
+            Assert.Equal((220, 280), (miner.autoMinerCapacity, miner.brickCreateRate));
+            Assert.Equal(("220", "280"), (mine.capacityText!.text, mine.perMinText!.text));
+        }
     }
 
     [Fact]

@@ -74,17 +74,17 @@ public class CanonTests
     }
 
     [Theory]
-    // "TowerOneLevel" => splash radius, top damage
-    [InlineData(0, 3f, 10f)]
-    [InlineData(2, 4f, 12f)]
-    [InlineData(6, 6f, 16f)]
-    public void ThePlayersCannonGrowsWithTheTowerLevelInReachAndDamage(int level, float radius, float maxDamage)
+    // the tower, "TowerOneLevel", "TowerTwoLevel" => its cannon's splash radius and top damage
+    [InlineData(BaseType.WatchTower, 0, 5, 3f, 10f)]
+    [InlineData(BaseType.WatchTower, 2, 0, 4f, 12f)]
+    [InlineData(BaseType.WatchTower, 6, 1, 6f, 16f)]
+    [InlineData(BaseType.WatchTower2, 6, 0, 3f, 10f)]
+    [InlineData(BaseType.WatchTower2, 0, 4, 5f, 14f)]
+    public void EachPlayersCannonGrowsWithItsOwnTowersLevelInReachAndDamage(BaseType tower, int one, int two, float radius, float maxDamage)
     {
-        using var w = Load(("TowerOneLevel", level));
-        var gun = Gun(enemy: false);
+        using var w = Load(("WatchTower2", 40), ("TowerOneLevel", one), ("TowerTwoLevel", two));
+        var gun = Gun(enemy: false, tower);
         Assert.Equal((radius, maxDamage), (gun.damageRadius, gun.maxDamage));
-        // the second tower's cannon reads the same level
-        Assert.Equal(radius, Gun(enemy: false, BaseType.WatchTower2).damageRadius);
         var aim = gun.dirTarget!.position;
         var inside = Intruder(w, aim + new Vector3(radius - 0.2f, 0f, 0f));
         var outside = Intruder(w, aim + new Vector3(-radius - 0.7f, 0f, 0f));
@@ -104,6 +104,25 @@ public class CanonTests
         Assert.Equal(dealt.Sum(), Lost(inside));
         Assert.All(dealt, d => Assert.InRange(d, 5, (int)maxDamage));
         Assert.True(dealt.Distinct().Count() > 2, "each hit draws its own damage");
+    }
+
+    [Fact]
+    public void ALevelBoughtForATowerGrowsItsOwnCannonAtOnce()
+    {
+        using var w = Load(("WatchTower2", 40), ("Coin", 100));
+        var one = Gun(enemy: false);
+        var two = Gun(enemy: false, BaseType.WatchTower2);
+        w.Open(BaseType.WatchTower2);
+        w.Tap(UpgradePopups.Popup<LevelPopupUI>(BaseType.WatchTower2).Named("LevelUp", "Buy"));
+        Assert.Equal(1, PPController.GetItem(PPKeys.TowerTwoLevel));
+        Assert.Equal((3.5f, 11f), (two.damageRadius, two.maxDamage));
+        Assert.Equal((3f, 10f), (one.damageRadius, one.maxDamage));
+
+        w.Leave();
+        w.Open(BaseType.WatchTower);
+        w.Tap(UpgradePopups.Popup<LevelPopupUI>(BaseType.WatchTower).Named("LevelUp", "Buy"));
+        Assert.Equal((3.5f, 11f), (one.damageRadius, one.maxDamage));
+        Assert.Equal((3.5f, 11f), (two.damageRadius, two.maxDamage));
     }
 
     [Fact]

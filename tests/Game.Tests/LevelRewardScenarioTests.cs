@@ -107,4 +107,42 @@ public sealed class LevelRewardScenarioTests : IDisposable
         Assert.Single(lines, l => l.name == "rate_us");
         Assert.False(w.W.Log.Has(LogType.Error, ""));
     }
+    // How far the coin reward had gone when the game was shut => the coins and the next multiplier in the save.
+    [Theory]
+    [InlineData("asked for by the chest", 130, 5)]
+    [InlineData("up", 130, 5)]
+    [InlineData("playing its video", 130, 5)]
+    [InlineData("declined", 130, 5)]
+    [InlineData("watched", 330, 3)]
+    public void AGameShutWhileTheCoinRewardIsOnOfferKeepsItAsDeclined(string moment, int coins, int multiplier)
+    {
+        var ads = new ScriptedAdMediation();
+        using var w = new WaveWorld(new GameWorld(store: SettingsStore.Open(dir), ads: ads), PlayedBase);
+        w.W.VideoReady(ads);
+        var popup = w.Reward;
+        // Won with the hero at home: the level has moved on while the reward is up.
+        w.Seconds(3f);
+        w.EnemyHall.TakeDamage(1_000_000);
+        Assert.True(w.Until(() => w.Count("coin reward") == 1, 8f));
+        if (moment != "asked for by the chest")
+        {
+            Assert.True(w.Until(() => popup.isOpened, 1f));
+            Assert.True(w.Until(() => w.Count("home") == 1, 3f));
+            Assert.Equal(2, PPController.GetItem(PPKeys.LevelNo));
+            w.Seconds(2.2f);
+        }
+        if (moment is "playing its video" or "watched")
+        {
+            w.W.Tap(popup.upgradeAd!.button!);
+            ads.Display();
+            w.Seconds(0.5f);
+            if (moment == "watched") UpgradePopups.Watch(w.W, ads, toTheEnd: true);
+        }
+        if (moment == "declined") w.W.Tap(popup.noThanks!);
+
+        // Esc or the window's close: the host shuts the game down.
+        w.Dispose();
+        var saved = SettingsStore.Open(dir);
+        Assert.Equal((coins, multiplier), (saved.GetInt("Coin"), saved.GetInt("CoinMultiplier")));
+    }
 }

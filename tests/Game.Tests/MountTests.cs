@@ -117,8 +117,8 @@ public class MountTests
 
         if (falls)
         {
-            // it leaves the hero's side at once, and nothing later frees it
-            Assert.Equal(Layer.Disable, mount.gameObject.layer);
+            // it leaves the hero's side at once, tag and all, and nothing later frees it
+            Assert.Equal((Tag.Untagged, Layer.Disable), (mount.tag, mount.gameObject.layer));
             r.W.Seconds(RideEnd, 1f / 30f);
             Assert.Single(r.Ended);
             Assert.True(mount.IsDestroyed);
@@ -235,8 +235,10 @@ public class MountTests
         Assert.Equal([ridden], r.Ended);
     }
 
-    [Fact]
-    public void ASoldierFightingAMountWhoseRideRunsOutLetsItGo()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASoldierFightingAMountWhoseRideEndsLetsItGo(bool falls)
     {
         using var r = new MountRig();
         var mount = r.Ride(MountKind.HornedBeast);
@@ -248,7 +250,8 @@ public class MountTests
         foe.transform.forward = mount.transform.position - foe.transform.position;
         Assert.True(r.W.Until(() => foe.weaponController.colFound > 0, 2f), "the soldier takes the mount on");
 
-        r.W.Seconds(RideEnd, 1f / 30f);
+        if (falls) mount.life!.TakeDamage(100_000);
+        else r.W.Seconds(RideEnd, 1f / 30f);
         Assert.False(mount.IsRidden);
         r.Hero.DoTeleport(HeroContent.StartPosition);
         r.W.Seconds(1f);

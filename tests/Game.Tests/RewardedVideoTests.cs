@@ -141,6 +141,36 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void TheWaitForALateRewardBelongsToTheVideoThatClosedNotToTheNextOne()
+    {
+        using var rig = new AdRig();
+        var sdk = rig.Sdk;
+        rig.Show("first");
+        rig.Then(sdk.Display);
+        rig.Then(sdk.Hide);
+        rig.W.Seconds(0.4f);
+        rig.Then(sdk.FinishLoad);
+        Assert.Empty(rig.Calls);
+
+        // A second video within that second: the first is answered at once, as not watched.
+        var second = new List<bool>();
+        Assert.Equal(AdsManager.EResultCode.OK, AdsManager.ShowRewarded(rig.Asker, second.Add, "second"));
+        Assert.Equal([false], rig.Calls);
+        Assert.Equal(["canceled"], rig.Shown);
+        rig.Then(sdk.Display);
+        // The first one's second runs out while the second plays: the second hears nothing of it.
+        rig.W.Seconds(1.5f);
+        Assert.Empty(second);
+        rig.Then(sdk.Reward);
+        rig.Then(sdk.Hide);
+        rig.W.Seconds(1.5f);
+        Assert.Equal([true], second);
+        Assert.Equal([false], rig.Calls);
+        Assert.Equal(["canceled", "watched"], rig.Shown);
+        Assert.Equal(0, rig.W.Log.Count(LogType.Error, LostInstigator));
+    }
+
+    [Fact]
     public void AVideoThatCannotStartNeverCallsBack()
     {
         using var rig = new AdRig(ready: false);

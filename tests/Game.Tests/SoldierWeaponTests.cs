@@ -36,14 +36,19 @@ public sealed class SoldierWeaponTests : IDisposable
     /// <summary>A building of a side: a solid box with health, tagged and layered as that side.</summary>
     static ObjectLife Building(bool enemy, Vector3 at)
     {
+        var life = Box(enemy, at).AddComponent<ObjectLife>();
+        life.health = 500;
+        return life;
+    }
+
+    static GameObject Box(bool enemy, Vector3 at)
+    {
         var go = new GameObject(enemy ? "EnemyTower" : "PlayerTower") { tag = enemy ? Tag.Enemy : Tag.Player, layer = enemy ? Layer.Enemy : Layer.Player };
         go.transform.position = at;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(3f, 4f, 3f);
         box.center = new Vector3(0f, 2f, 0f);
-        var life = go.AddComponent<ObjectLife>();
-        life.health = 500;
-        return life;
+        return go;
     }
 
     NPCController Dummy(bool enemy, Vector3 at, NPCType kind = NPCType.Spearman)
@@ -76,11 +81,12 @@ public sealed class SoldierWeaponTests : IDisposable
         var ours = s.Soldier(NPCType.Giant, false, Vector3.Zero);
         var tower = Building(true, new Vector3(0f, 0f, 2.5f));
         var theirs = s.Soldier(NPCType.Giant, true, new Vector3(20f, 0f, 0f));
-        var hall = Building(false, new Vector3(20f, 0f, -2.5f));
+        // on the player's side only his town hall and his towers tell
+        var hall = Box(false, new Vector3(20f, 0f, -2.5f)).AddComponent<PlayerTownHall>();
         s.W.Frames(2);
         ours.weaponController!.SwordAttackCallback();
         theirs.weaponController!.SwordAttackCallback();
-        Assert.Equal((475, 475), (tower.health, hall.health));
+        Assert.Equal((475, 75), (tower.health, hall.health));
         Assert.Equal(new[] { 25 }, dealt);
         Assert.Same(ours.transform, Assert.Single(playerAttacks));
         Assert.Same(theirs.transform, Assert.Single(enemyAttacks));

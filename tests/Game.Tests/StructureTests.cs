@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content;
 using Kestrune.Engine;
 
 namespace Kestrune.Game.Tests;
@@ -254,5 +255,84 @@ public class StructureTests
         w.Seconds(1f);
         Assert.Equal((40, 0), (tower.health, created));
         Assert.Equal(40, builder.brickIndex);
+    }
+    // What an enemy swordsman strikes => whether the blow calls the player's soldiers to defend the base.
+    [Theory]
+    [InlineData("town hall", true)]
+    [InlineData("watch tower", true)]
+    [InlineData("hero", false)]
+    [InlineData("ridden mount", false)]
+    [InlineData("soldier", false)]
+    public void OnlyABlowOnThePlayersTownHallOrATowerCallsForDefenders(string struck, bool calls)
+    {
+        using var r = new MountRig([.. BuiltBase, (SaveKeys.BaseCompleted, 16), (SaveKeys.TutorialState, TutorialManager.LastState)]);
+        var director = AIManager.Instance!;
+        ALife target = struck switch
+        {
+            "town hall" => director.playerTownHall!.GetComponent<PlayerTownHall>()!,
+            "watch tower" => WaveWorld.Plot(BaseType.WatchTower).GetComponent<PlayerTower>()!,
+            "hero" => r.Hero.life!,
+            "ridden mount" => r.Ride(MountKind.Lizard).life!,
+            _ => EngineObject.Instantiate(director.npcSpawnDataList[(int)NPCType.Swordsman].soldierTemplate!, new Vector3(0f, 0f, 30f), Quaternion.Identity).GetComponent<ALife>()!,
+        };
+        r.W.Frames(2);
+        target.SetHealth(100_000);
+        // from the enemy's side of it, facing it, just within reach
+        var body = target.GetComponents<Collider>().First(c => c.CompareTag(Tag.Player)).bounds;
+        var at = new Vector3(body.center.X, 0f, body.center.Z + body.extents.Z + 0.7f);
+        var template = director.enemySpawnDataList[(int)NPCType.Swordsman].soldierTemplate!;
+        var foe = EngineObject.Instantiate(template, at, Quat.Euler(0f, 180f, 0f)).GetComponent<NPCController>()!;
+        r.W.Frames(2);
+        var heard = new List<Transform>();
+        EventsController.OnEnemyAttackTownhallEvent += heard.Add;
+        try
+        {
+            foe.weaponController!.SwordAttackCallback();
+        }
+        finally
+        {
+            EventsController.OnEnemyAttackTownhallEvent -= heard.Add;
+        }
+        Assert.True(target.health < 100_000, "the blow lands");
+        Assert.Equal(calls ? [foe.transform] : [], heard);
+    }
+    // a structure, whose side, how far before its front the hero stands, the camera: high (the default) or low behind him
+    public static TheoryData<BaseType, bool, float, bool> StandingAt => new()
+    {
+        { BaseType.EnemyTownHall, true, 0.6f, true },
+        { BaseType.EnemyTownHall, true, 4f, true },
+        { BaseType.EnemyTownHall, true, 8f, true },
+        { BaseType.EnemyTownHall, true, 0.6f, false },
+        { BaseType.EnemyTownHall, true, 8f, false },
+        { BaseType.Marketplace, true, 0.6f, true },
+        { BaseType.Marketplace, true, 8f, true },
+        { BaseType.Marketplace, true, 0.6f, false },
+        { BaseType.WatchTower, true, 0.6f, true },
+        { BaseType.Hospital, true, 0.6f, true },
+        { BaseType.PlayerTownHall, false, 0.6f, true },
+        { BaseType.PlayerTownHall, false, 8f, true },
+        { BaseType.WatchTower, false, 0.6f, true },
+        { BaseType.WatchTower, false, 8f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StandingAt))]
+    public void AStructuresHealthIsInSightOfAHeroStandingAtIt(BaseType type, bool enemy, float gap, bool highView)
+    {
+        using var w = new WaveWorld([.. BuiltBase, ("IsZoomed", highView ? 0 : 1)]);
+        var plot = EngineObject.FindObjectsOfType<BaseController>().First(p => p.isEnemy == enemy && p.baseType == type);
+        var bar = plot.GetComponentInChildren<UIHealth>(true)!;
+        var front = plot.transform.position.Z - plot.GetComponent<BoxCollider>()!.size.Z * 0.5f;
+        w.Hero.transform.position = new Vector3(plot.transform.position.X, 0f, front - gap);
+        w.Seconds(2f);
+
+        Assert.True(bar.gameObject.activeInHierarchy && bar.mask!.gameObject.activeSelf && bar.mask.color.a > 0.99f, "the bar shows");
+        // on a portrait screen, under the counters' band at the top (180 of 1920)
+        var cam = w.W.Find<FollowTarget>().mainCamera!;
+        foreach (var part in new Component[] { bar.mask, bar.fill!, bar.healthText! })
+        {
+            var at = cam.WorldToScreenPoint(part.transform.position, 540f, 960f, out bool ahead);
+            Assert.True(ahead && at.X is > 0f and < 540f && at.Y is > 90f and < 960f, part.name + " of " + plot.name + " at " + at);
+        }
     }
 }

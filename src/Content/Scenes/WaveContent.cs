@@ -27,6 +27,13 @@ internal static class WaveContent
     /// <summary>The radius of the portal's trigger.</summary>
     public const float PortalRadius = 1.5f;
 
+    /// <summary>
+    /// A structure's health bar hangs at most this high, this far out in front of it (on the side the camera
+    /// looks from): over the roof of a tall building it would be above the screen's top while the hero stands
+    /// at it.
+    /// </summary>
+    public const float BarHeight = 2.2f, BarOut = 0.3f;
+
     public static void Build(GameSceneParts scene)
     {
         var director = scene.Director;
@@ -89,7 +96,7 @@ internal static class WaveContent
         bool hall = plot.baseType == BaseType.EnemyTownHall;
         float radius = MathF.Max(look.Width, look.Depth) * 0.4f;
         tower.fallParticle = hall ? StructureModels.SinkDust(plot.transform, radius) : StructureModels.FallDust(plot.transform, radius);
-        HealthBar(plot.transform, look, hall ? 3.6f : 2.4f, Color.Rgb(222, 62, 52), autoFade: false);
+        HealthBar(plot.transform, look, Top(look) + 1f, hall ? 3.6f : 2.4f, Color.Rgb(222, 62, 52));
     }
 
     static void PlayerHall(BaseController plot, BuildingLook look)
@@ -98,7 +105,7 @@ internal static class WaveContent
         go.tag = Tag.Player;
         var hall = go.AddComponent<PlayerTownHall>();
         hall.fallParticle = StructureModels.SinkDust(plot.transform, MathF.Max(look.Width, look.Depth) * 0.4f);
-        var bar = HealthBar(plot.transform, look, 3.6f, Color.Rgb(86, 204, 96), autoFade: false);
+        var bar = HealthBar(plot.transform, look, Top(look) + 1f, 3.6f, Color.Rgb(86, 204, 96));
         bar.gameObject.SetActive(false);
         hall.healthBar = bar.gameObject;
     }
@@ -109,14 +116,15 @@ internal static class WaveContent
         go.tag = Tag.Player;
         var tower = go.AddComponent<PlayerTower>();
         tower.fallParticle = StructureModels.FallDust(plot.transform, look.Width * 0.5f);
-        // Over the cannon of the finished tower.
+        // Over the cannon of the finished tower, unless that is too high.
         float top = BuildingLooks.TowerPlinth + BuildingModels.TowerWallHeight(info.BrickToUpgrade) + 2.4f;
-        var bar = HudModels.HealthBar(plot.transform, new Vector3(0f, top, 0f), 2.4f, Color.Rgb(86, 204, 96), autoFade: false);
+        var bar = HealthBar(plot.transform, look, top, 2.4f, Color.Rgb(86, 204, 96));
         bar.gameObject.SetActive(false);
     }
 
-    static UIHealth HealthBar(Transform plot, BuildingLook look, float width, Color color, bool autoFade) =>
-        HudModels.HealthBar(plot, new Vector3(0f, Top(look) + 1f, 0f), width, color, autoFade);
+    // At the height asked for, or lower, in front of the building.
+    static UIHealth HealthBar(Transform plot, BuildingLook look, float height, float width, Color color) =>
+        HudModels.HealthBar(plot, new Vector3(0f, MathF.Min(height, BarHeight), -look.Depth * 0.5f - BarOut), width, color, autoFade: false);
 
     static float Top(BuildingLook look)
     {

@@ -7,7 +7,8 @@ namespace Kestrune;
 /// <summary>
 /// A defence tower's gun. While soldiers of the side it attacks stand in its detection volume it lobs a
 /// ball every 4 s onto its aim point, where the splash hurts everything of that side within
-/// <see cref="damageRadius"/>. The player's cannons grow with the saved tower level. Every cannon falls
+/// <see cref="damageRadius"/>. A player's cannon grows with its own tower's saved level, at once when a
+/// level is bought. Every cannon falls
 /// silent 4 s after the enemy town hall falls and starts again when the hero comes home.
 /// </summary>
 public class Canon : Behaviour, IBallThrower
@@ -70,6 +71,7 @@ public class Canon : Behaviour, IBallThrower
     Routine? shooting;
     readonly Collider[] hits = new Collider[64];
     Action? onTownHallFall, onHome, stop;
+    Action<BaseType>? onTowerLevelUp;
 
     protected override void Awake()
     {
@@ -77,18 +79,21 @@ public class Canon : Behaviour, IBallThrower
         onTownHallFall = EnemyTownHallFall;
         onHome = PlayerHomeReturn;
         stop = StopShooting;
+        onTowerLevelUp = TowerLevelUp;
     }
 
     protected override void OnEnable()
     {
         EventsController.OnEnemyTowerFallEvent += onTownHallFall;
         EventsController.OnReachHomeEvent += onHome;
+        EventsController.OnWatchTowerLevelUpEvent += onTowerLevelUp;
     }
 
     protected override void OnDisable()
     {
         EventsController.OnEnemyTowerFallEvent -= onTownHallFall;
         EventsController.OnReachHomeEvent -= onHome;
+        EventsController.OnWatchTowerLevelUpEvent -= onTowerLevelUp;
     }
 
     protected override void Start()
@@ -114,11 +119,14 @@ public class Canon : Behaviour, IBallThrower
         }
     }
 
-    /// <summary>A player's cannon on its own plot: radius 3 + 0.5 L and damage up to L + 10, with L the saved "TowerOneLevel".</summary>
+    /// <summary>
+    /// A player's cannon on its own plot: radius 3 + 0.5 L and damage up to L + 10, with L its own tower's
+    /// saved level ("TowerOneLevel" or "TowerTwoLevel"). Run at the start and at each level bought for a tower.
+    /// </summary>
     public void TowerLevelUp(BaseType baseType)
     {
         if (baseController is null || baseType != baseController.baseType || LayerMask.NameToLayer(attackLayer) != Layer.Enemy) return;
-        int level = PPController.GetItem(PPKeys.TowerOneLevel);
+        int level = PPController.GetItem(WatchTowerPopupUI.KeyOf(baseType));
         damageRadius = RadiusAt(level);
         maxDamage = MaxDamageAt(level);
     }

@@ -309,11 +309,15 @@ public class NPCWeaponController : Behaviour
             EventsController.RaisePlayerDamageDealEvent(damage, hit.transform.position);
             if (hit.GetComponent<NPCController>() is null) EventsController.RaisePlayerAttackTownhallEvent(transform);
         }
-        else if (layer == Layer.Player && IsPlayerBuilding(hit))
+        else if (layer == Layer.Player && IsPlayerTownHallOrTower(hit))
         {
             EventsController.RaiseEnemyAttackTownhallEvent(transform);
         }
     }
+
+    /// <summary>The player's town hall or one of his watch towers: what an enemy blow on raises the base-attack event.</summary>
+    public static bool IsPlayerTownHallOrTower(Component c) =>
+        c.GetComponent<PlayerTownHall>() is not null || c.GetComponent<PlayerTower>() is not null;
 
     /// <summary>A building of the player's: neither a soldier nor the hero.</summary>
     public static bool IsPlayerBuilding(Component c) =>

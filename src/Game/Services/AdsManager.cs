@@ -130,6 +130,8 @@ public class AdsManager : Behaviour
         }
         if (m.mediation is not null && m.mediation.IsReady(true))
         {
+            // The last video's wait for a late reward belongs to it, not to this one.
+            m.mediation.EndLateRewardGrace();
             m.AdsInstigatorObj = instigator;
             m.CallbackPending = callback;
             m.CurrentAdInfo = new AdInfo(placement, EAdType.REWARDED, true, "available");

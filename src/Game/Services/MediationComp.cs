@@ -94,6 +94,17 @@ public class MediationComp : Behaviour
         sdk.LoadRewardedAd(RewardedID);
     }
 
+    /// <summary>
+    /// A new video is about to start: a video that closed without its reward and is still waiting for a late
+    /// one is answered now, as not watched, so that its wait never answers for the new video.
+    /// </summary>
+    public void EndLateRewardGrace()
+    {
+        if (!awaitingLateReward) return;
+        awaitingLateReward = false;
+        onFinishAdsEvent?.Invoke(false);
+    }
+
     /// <summary>Ends the video now without a reward.</summary>
     public void CancelRewardedAd()
     {

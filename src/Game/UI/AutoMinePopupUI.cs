@@ -7,9 +7,6 @@ public class AutoMinePopupUI : LevelPopupUI
 {
     public const string VideoPlacement = "mine_level_up";
 
-    /// <summary>What each level adds to the capacity and to the bricks per minute, as shown.</summary>
-    public const int CapacityStep = 10, PerMinuteStep = 15;
-
     public Text? capacityText;
     public Text? capacityAddText;
     public Text? perMinText;
@@ -28,16 +25,14 @@ public class AutoMinePopupUI : LevelPopupUI
 
     public override int PriceAt(int level) => 48 + 8 * level;
 
-    public static int CapacityAt(int level) => 160 + CapacityStep * level;
-
-    public static int PerMinuteAt(int level) => 115 + PerMinuteStep * level;
-
+    // The mine's own figures: what it holds and makes at a level, and what the next level adds.
     protected override void ShowExtras(int level)
     {
-        if (capacityText is not null) capacityText.text = PopupText.Number(CapacityAt(level));
-        if (perMinText is not null) perMinText.text = PopupText.Number(PerMinuteAt(level));
-        if (capacityAddText is not null) capacityAddText.text = "(+" + PopupText.Number(CapacityStep) + ")";
-        if (perMinAddText is not null) perMinAddText.text = "(+" + PopupText.Number(PerMinuteStep) + ")";
+        int capacity = AutoMiner.CapacityAt(level), rate = AutoMiner.RateAt(level);
+        if (capacityText is not null) capacityText.text = PopupText.Number(capacity);
+        if (perMinText is not null) perMinText.text = PopupText.Number(rate);
+        if (capacityAddText is not null) capacityAddText.text = "(+" + PopupText.Number(AutoMiner.CapacityAt(level + 1) - capacity) + ")";
+        if (perMinAddText is not null) perMinAddText.text = "(+" + PopupText.Number(AutoMiner.RateAt(level + 1) - rate) + ")";
     }
 
     protected override void RaiseLevelUp() => EventsController.RaiseMinerLevelUpEvent();

@@ -10,7 +10,8 @@ namespace Kestrune;
 /// that many times the multiplier for a rewarded video. The multiplier climbs 3, 5, 7 with each reward taken
 /// without a video and drops back to 3 after one. The popup stands alone: it closes the others and ignores
 /// their requests to close. Its close brings the game's first rating prompt and, when the hero is already
-/// home, the next wave countdown.
+/// home, the next wave countdown. A game that goes while the reward is on offer takes it as declined: the
+/// plain coins are saved on the way out.
 /// </summary>
 public class RewardCoinPopup : IPopup
 {
@@ -57,6 +58,9 @@ public class RewardCoinPopup : IPopup
 
     /// <summary>The popup's closings in this scene, counted from 1.</summary>
     [RuntimeState] public int levelCleared = 1;
+
+    /// <summary>The reward is on offer and not yet paid: from the chest's request to a payment or the close.</summary>
+    [RuntimeState] public bool rewardOwed;
 
     Action? showPopup, homeReach, openLate, showVideo, showDecline, ratePrompt, nextWave;
 
@@ -114,6 +118,7 @@ public class RewardCoinPopup : IPopup
         LastPopup = this;
         ShowRate = false;
         moneyEarnedInLevel = DataManager.EnemyTownHallRewardCoin;
+        rewardOwed = true;
         upgradeAd?.gameObject.SetActive(false);
         noThanks?.gameObject.SetActive(false);
         Helper.Wait(this, OpenDelay, openLate!);
@@ -185,8 +190,9 @@ public class RewardCoinPopup : IPopup
     }
 
     // The coins are saved before anything is shown, so a quit at any moment keeps them.
-    static void Credit(int coins)
+    void Credit(int coins)
     {
+        rewardOwed = false;
         PPController.AddItem(PPKeys.Coin, coins);
         var hero = DataManager.Instance?.playerLife;
         EventsController.RaisePlayerGetCoinEvent(coins, hero is not null ? hero.transform.position : Vector3.Zero);
@@ -203,6 +209,8 @@ public class RewardCoinPopup : IPopup
 
     public override void OnPopupClose()
     {
+        // Closed unpaid (the town hall fell): the offer is gone.
+        rewardOwed = false;
         SetMultiplier(NextMultiplier(CoinMultiplier));
         if (PPController.GetItem(PPKeys.RateFirstTowerFall) == 0)
         {
@@ -228,6 +236,20 @@ public class RewardCoinPopup : IPopup
         HasShownReward = false;
         reachedHome = false;
         levelCleared++;
+    }
+
+    /// <summary>
+    /// The game shuts (or the scene goes) with the reward still on offer: it counts as declined. The plain
+    /// coins go into the save, and the ladder moves on unless the opening already moved it. Nothing is shown
+    /// on the way out.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!rewardOwed || Runtime.CurrentOrNull is null) return;
+        rewardOwed = false;
+        PPController.AddItem(PPKeys.Coin, moneyEarnedInLevel);
+        if (!HasShownReward) PPController.SetItem(PPKeys.CoinMultiplier, NextMultiplier(CoinMultiplier));
     }
 
     void ShowRatePrompt() => GameService.Instance?.Rate?.ShowRatePopUp();

@@ -244,6 +244,8 @@ public class MountAI : Behaviour
     void Fall()
     {
         gameObject.layer = Layer.Disable;
+        // A ridden mount wore the hero's tag: it goes after the layer, so whoever fought it hears it leave.
+        tag = Tag.Untagged;
         DisarmWeapon();
         if (agent is not null) agent.enabled = false;
         animateMovement?.animator?.SetBool(IsDead, true);
