@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Kestrune.Engine;
@@ -226,14 +225,18 @@ public sealed class SettingsStore
 
     void Load()
     {
-        if (path is null || !File.Exists(path)) return;
+        if (path is null) return;
         string? problem;
         var bad = new List<string>();
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) problem = "it is larger than " + MaxFileBytes / (1024 * 1024) + " MiB";
-            else problem = Parse(File.ReadAllBytes(path), bad);
+            // Only a plain file is read, and never more than the limit.
+            if (JsonFile.Read(path, MaxFileBytes) is not byte[] bytes) return;
+            problem = Parse(bytes, bad);
+        }
+        catch (JsonFileException e)
+        {
+            problem = e.Problem;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -281,10 +284,9 @@ public sealed class SettingsStore
     /// </summary>
     string? Parse(byte[] bytes, List<string> bad)
     {
-        if (bytes.Length == 0) return "the file is empty";
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonFile.Parse(bytes, 8);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
             bool hasVersion = root.TryGetProperty("version", out var vv);
@@ -336,9 +338,9 @@ public sealed class SettingsStore
         {
             return "not valid JSON: " + e.Message;
         }
-        catch (DecoderFallbackException e)
+        catch (JsonFileException e)
         {
-            return "not valid text: " + e.Message;
+            return e.Problem + " at " + e.Where;
         }
     }
 }
