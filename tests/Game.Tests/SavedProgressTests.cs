@@ -38,7 +38,7 @@ public class SavedProgressTests
     }
 
     [Fact]
-    public void AccessorsWriteUnderTheirKeysWithOnlyRemoveItemFloored()
+    public void AccessorsWriteUnderTheirKeysAndSpendingStopsAtZero()
     {
         using var w = new GameWorld();
         PPController.SetItem(PPKeys.Coin, 30);
@@ -47,8 +47,8 @@ public class SavedProgressTests
 
         PPController.BulkDepositRock(3);
         PPController.UseRock(5);
-        Assert.Equal(-2, Prefs.GetInt("Rock"));
-        Assert.Equal(-2, PPController.GetRockCount());
+        Assert.Equal(0, Prefs.GetInt("Rock"));
+        Assert.Equal(0, PPController.GetRockCount());
 
         PPController.SetItem(PPKeys.EnemyCount, 0);
         for (int i = 0; i < 3; i++) PPController.RemoveEnemy();
@@ -69,6 +69,39 @@ public class SavedProgressTests
 
         PPController.SetBaseCompleteCount(4);
         Assert.Equal(4, Prefs.GetInt("BaseCompleted"));
+    }
+
+    // What a counter holds, what is done to it, and what it holds then: sums stop at the top, spending at 0.
+    public static TheoryData<string, int, Action, int> CountersAtTheirEnds => new()
+    {
+        { "Coin", int.MaxValue - 40, () => PPController.AddCoin(2600), int.MaxValue },
+        { "Coin", 10, () => PPController.RemoveItem(PPKeys.Coin, int.MaxValue), 0 },
+        { "Coin", 10, () => PPController.RemoveItem(PPKeys.Coin, int.MinValue), int.MaxValue },
+        { "Rock", int.MaxValue - 1, () => PPController.BulkDepositRock(210), int.MaxValue },
+        { "Rock", -2, () => PPController.UseRock(1), 0 },
+        { "LevelNo", int.MaxValue, () => PPController.AddItem(PPKeys.LevelNo, 1), int.MaxValue },
+        { "EnemyCount", int.MinValue, PPController.RemoveEnemy, int.MinValue },
+        { "Giant_Count", int.MaxValue, () => PPController.AddSoldierCount(NPCType.Giant, 1), int.MaxValue },
+        { "Giant_Count_Elite", int.MaxValue - 2, () => PPController.AddEliteSoldierCount(NPCType.Giant, 5), int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(CountersAtTheirEnds))]
+    public void ACounterStopsAtItsEndsRatherThanWrappingRound(string key, int before, Action change, int after)
+    {
+        using var w = new GameWorld();
+        Prefs.SetInt(key, before);
+        change();
+        Assert.Equal(after, Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void BothSoldierCountsTogetherStopAtTheTop()
+    {
+        using var w = new GameWorld();
+        Prefs.SetInt("Archer_Count", int.MaxValue);
+        Prefs.SetInt("Archer_Count_Elite", int.MaxValue);
+        Assert.Equal(int.MaxValue, PPController.GetBothSoldierCount(NPCType.Archer));
     }
 
     [Theory]
