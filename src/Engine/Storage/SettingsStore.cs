@@ -23,6 +23,8 @@ public sealed class SettingsStore
 
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // Keys changed since the last write that went through.
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     readonly string? path;
     readonly TimeProvider clock;
     bool dirty;
@@ -67,10 +69,19 @@ public sealed class SettingsStore
     /// <summary>The last write failed; the next one is due after the back-off.</summary>
     public bool IsFailing => failing;
 
+    /// <summary>Why the last write failed; null while writes work.</summary>
+    public string? LastFailure { get; private set; }
+
+    /// <summary>The keys set or deleted since the last write that went through, in no order.</summary>
+    public IReadOnlyCollection<string> UnsavedKeys => unsaved;
+
     /// <summary>Writes tried so far, for tests of the back-off.</summary>
     internal int WriteAttempts { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>The integer under <paramref name="key"/>; false when there is none (absent, or text).</summary>
+    public bool TryGetInt(string key, out int value) => ints.TryGetValue(key, out value);
 
     public void SetInt(string key, int value)
     {
@@ -78,7 +89,7 @@ public sealed class SettingsStore
         if (ints.TryGetValue(key, out var old) && old == value && !strings.ContainsKey(key)) return;
         strings.Remove(key);
         ints[key] = value;
-        dirty = true;
+        Changed(key);
     }
 
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
@@ -90,21 +101,28 @@ public sealed class SettingsStore
         if (strings.TryGetValue(key, out var old) && old == value && !ints.ContainsKey(key)) return;
         ints.Remove(key);
         strings[key] = value;
-        dirty = true;
+        Changed(key);
     }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | strings.Remove(key)) dirty = true;
+        if (ints.Remove(key) | strings.Remove(key)) Changed(key);
     }
 
     public void DeleteAll()
     {
         if (ints.Count == 0 && strings.Count == 0) return;
+        foreach (var key in Keys) unsaved.Add(key);
         ints.Clear();
         strings.Clear();
+        dirty = true;
+    }
+
+    void Changed(string key)
+    {
+        unsaved.Add(key);
         dirty = true;
     }
 
@@ -137,6 +155,8 @@ public sealed class SettingsStore
             if (newerVersion != 0) KeepNewerVersionCopy(path);
             WriteAtomically(path, Serialize());
             dirty = false;
+            unsaved.Clear();
+            LastFailure = null;
             if (failing)
             {
                 failing = false;
@@ -145,6 +165,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            LastFailure = e.Message;
             if (!failing)
             {
                 Debug.LogWarning("could not save settings to " + path + ": " + e.Message + "; will keep trying, and say when it works again");
@@ -200,12 +221,27 @@ public sealed class SettingsStore
     internal static void WriteAtomically(string target, byte[] data)
     {
         string tmp = target + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        try
         {
-            fs.Write(data, 0, data.Length);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(data, 0, data.Length);
+                fs.Flush(true);
+            }
+            File.Move(tmp, target, true);
         }
-        File.Move(tmp, target, true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A half-written copy helps nobody and, on a full disk, holds the space the next try needs.
+            try
+            {
+                if (File.Exists(tmp)) File.Delete(tmp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
         SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
     }
 
