@@ -151,6 +151,81 @@ public class SavedProgressTests
         }
     }
 
+    // A saved value past what the game can use, and what the game reads it as.
+    [Theory]
+    [InlineData("PlayerHealthLevel", int.MaxValue, 19)]
+    [InlineData("DamageLevel", 20, 19)]
+    [InlineData("ArmorLevel", -4, 0)]
+    [InlineData("ExtraHPLevel", int.MaxValue, SaveCheck.TopExtraLevel)]
+    [InlineData("PlayerTownHallLevel", 400, 19)]
+    [InlineData("TowerTwoLevel", int.MinValue, 0)]
+    [InlineData("AutoMineLevel", 25, 19)]
+    [InlineData("LevelNo", 0, 1)]
+    [InlineData("LevelNo", int.MaxValue, SaveCheck.TopGameLevel)]
+    [InlineData("Coin", -5, 0)]
+    [InlineData("Rock", -2, 0)]
+    [InlineData("CoinMultiplier", int.MaxValue, 7)]
+    [InlineData("Pyromancer_Count", 1_000_000, 20)]
+    [InlineData("Balista_Count_Elite", -1, 0)]
+    [InlineData("AutoMinerBrick", int.MaxValue, 400)]
+    [InlineData("BarrackArcher", -7, 0)]
+    [InlineData("level_count", -1, 0)]
+    public void ALevelOrCountPastItsRangeIsReadWithinItWithOneWarning(string key, int saved, int read)
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt(key, saved);
+        store.SetInt("Coin" == key ? "Rock" : "Coin", 12);
+        using var w = new GameWorld(store);
+        Assert.Equal(read, Prefs.GetInt(key));
+        Assert.Equal(12, Prefs.GetInt("Coin" == key ? "Rock" : "Coin"));
+        var warning = Assert.Single(w.Log.Entries, e => e.Type == LogType.Warning);
+        Assert.Contains(key + " " + saved + " as " + read, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHeroWhoseSavedHealthLevelIsHugeStartsWithTheTopHealthAndLives()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt("PlayerHealthLevel", int.MaxValue);
+        using var w = new GameWorld(store).PastTheTutorial().LoadGame();
+        var hero = w.Find<PlayerController>();
+        w.Seconds(20f);
+        Assert.Equal(PlayerController.FullHealth(HeroLevelRow.BaseCap), hero.life!.maxHealth);
+        Assert.Equal(hero.life.maxHealth, hero.life.health);
+        Assert.Equal(PlayerController.HealthBarHeight(HeroLevelRow.BaseCap), hero.uIHealth!.transform.localPosition.Y, 3);
+    }
+
+    [Fact]
+    public void KeysTheGameDoesNotUseAreNamedOnceAndKeptInTheFile()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kestrune-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Debug.WriteToConsole = false;
+            var unknown = new[] { "BarrackSworesman", "coin", "skin_01", "Rock ", "\u001b[2J", "six", "seven" };
+            var store = SettingsStore.Open(dir);
+            foreach (var k in unknown) store.SetInt(k, 30);
+            store.SetInt("BarrackSwordsman", 40);
+            store.Flush();
+
+            using (var w = new GameWorld(SettingsStore.Open(dir)).BootToGame())
+            {
+                var warning = Assert.Single(w.Log.Entries, e => e.Type == LogType.Warning);
+                Assert.EndsWith(": \"\\u001b[2J\", \"BarrackSworesman\", \"Rock \", \"coin\", \"seven\" and 2 more", warning.Message, StringComparison.Ordinal);
+                Assert.DoesNotContain("\u001b", warning.Message, StringComparison.Ordinal);
+                w.Frames(1);
+            }
+            var again = SettingsStore.Open(dir);
+            foreach (var k in unknown) Assert.Equal(30, again.GetInt(k));
+            Assert.Equal(40, again.GetInt("BarrackSwordsman"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void EveryKeyThatAPlayThroughWritesIsInTheListOfSavedKeys()
     {
