@@ -50,8 +50,8 @@ public static class JsonFile
         if (claimed == 0)
         {
             throw new JsonFileException("(file)", linked
-                ? "it links to " + info.FullName + ", which is empty or is not a plain file (a pipe or a device)"
-                : "the file is empty, or is not a plain file (a pipe or a device)");
+                ? "it links to " + info.FullName + ", which is empty or is not a plain file, such as a pipe or a device"
+                : "the file is empty or is not a plain file, such as a pipe or a device");
         }
         if (claimed > maxBytes) throw new JsonFileException("(file)", "it is larger than " + Size(maxBytes));
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
