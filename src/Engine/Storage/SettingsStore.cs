@@ -146,6 +146,7 @@ public sealed class SettingsStore
         if (path is null)
         {
             dirty = false;
+            unsaved.Clear();
             return;
         }
         if (!dirty && File.Exists(path)) return;
