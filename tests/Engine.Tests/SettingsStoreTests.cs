@@ -137,6 +137,28 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Null(new FileInfo(file).LinkTarget);
     }
 
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to another file")]
+    public async Task WhatLiesUnderTheTemporaryCopysNameIsReplacedNotWrittenThrough(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, SettingsStore.FileName + ".tmp");
+        var other = Path.Combine(dir, "other.txt");
+        File.WriteAllText(other, "kept");
+        if (what == "a pipe") Assert.Equal(0, mkfifo(tmp, Convert.ToUInt32("600", 8)));
+        else File.CreateSymbolicLink(tmp, other);
+        var s = SettingsStore.Open(dir);
+        s.SetInt("Rock", 3);
+        // Opening a pipe for writing would wait for a reader for ever: fail instead of hanging.
+        await Task.Run(s.Flush).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.False(s.IsDirty);
+        Assert.Equal(3, SettingsStore.Open(dir).GetInt("Rock"));
+        Assert.Equal("kept", File.ReadAllText(other));
+        Assert.False(File.Exists(tmp));
+    }
+
     [Fact]
     public void AHugeFileIsRefusedWithoutReadingIt()
     {

@@ -224,7 +224,9 @@ public sealed class SettingsStore
         string tmp = target + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            // A fresh file each time: whatever is left under the name (a copy cut short, a pipe, a link) goes first.
+            File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 fs.Write(data, 0, data.Length);
                 fs.Flush(true);
