@@ -18,6 +18,7 @@ public sealed class GameHost : IDisposable
         Runtime = new Runtime(new RuntimeOptions { Store = options.Store, Seed = options.Seed });
         try
         {
+            SaveCheck.Run(Runtime.Store);
             if (options.Audio is IAudioOutput audio) Runtime.GetSystem<AudioSystem>().Output = audio;
             GameContent.Register(Runtime, options.ContentDirectory);
         }

@@ -18,7 +18,10 @@ public static class DataDirectory
         return Path.Combine(home, ".local", "share", AppFolder);
     }
 
-    /// <summary>Creates the directory when missing and checks a file can be written in it; null when it can, else why not.</summary>
+    // The save and the copy it is written to first.
+    static readonly string[] SaveFiles = [Engine.SettingsStore.FileName, Engine.SettingsStore.FileName + ".tmp"];
+
+    /// <summary>Creates the directory when missing and checks a save can be written in it; null when it can, else why not.</summary>
     public static string? Prepare(string dir)
     {
         try
@@ -28,6 +31,10 @@ public static class DataDirectory
             using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
                 fs.WriteByte(0);
+            }
+            foreach (var name in SaveFiles)
+            {
+                if (Directory.Exists(Path.Combine(dir, name))) return "there is a folder named " + name + " in it, where the save must be written";
             }
             return null;
         }
@@ -42,7 +49,7 @@ public static class DataDirectory
     {
         try
         {
-            foreach (var name in new[] { Engine.SettingsStore.FileName, Engine.SettingsStore.FileName + ".tmp" })
+            foreach (var name in SaveFiles)
             {
                 var p = Path.Combine(dir, name);
                 if (File.Exists(p)) File.Delete(p);

@@ -54,6 +54,11 @@ public sealed class DesktopCommand
     public DesktopCommand(string description, int defaultFrames = HostOptions.DefaultScreenshotFrames)
     {
         frames = Whole<int?>("--frames", "Frames to run, then exit (default " + defaultFrames.ToString(CultureInfo.InvariantCulture) + " with --screenshot)", 1, int.MaxValue, null, null);
+        // An empty folder name would quietly mean the default folder, and the player's real save.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir needs a folder name");
+        });
         screenshot.Validators.Add(r =>
         {
             var f = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

@@ -20,6 +20,7 @@ public sealed class FrameClock
     int frame, sinceLoad, measured, allocatingFrames;
     long frameStart, stepped, drawn, stepTicks, drawTicks, presentTicks;
     long bytesAtStart, bytesAtStep, measuredBytes, stepBytes, unmeasuredBytes;
+    long runStart, runEnd, runBytes;
 
     public FrameClock(HostOptions options)
     {
@@ -39,6 +40,7 @@ public sealed class FrameClock
     {
         bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
+        if (frame == 0) runStart = frameStart;
     }
 
     public void Stepped()
@@ -55,6 +57,8 @@ public sealed class FrameClock
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
         frame++;
+        runEnd = now;
+        runBytes += bytes;
         if (!ReferenceEquals(active, scene))
         {
             // A new scene: what was measured so far belonged to the one before.
@@ -81,14 +85,23 @@ public sealed class FrameClock
         presentTicks += now - drawn;
     }
 
-    /// <summary>One line of figures over the steady frames.</summary>
+    /// <summary>One line of figures over the steady frames, or over the whole run when it had none.</summary>
     public string Report(string subject, RenderStats stats, int width, int height, bool msaa)
     {
+        string head = string.Create(CultureInfo.InvariantCulture,
+            $"render: {subject} ({stats.Visible} drawn, {stats.Shadows} shadows, {stats.DrawCalls} draw calls) at {width}x{height}, MSAA {(msaa ? "4x" : "off")}: ");
+        if (measured == 0)
+        {
+            double runSeconds = (double)(runEnd - runStart) / Stopwatch.Frequency;
+            int all = Math.Max(1, frame);
+            return head + string.Create(CultureInfo.InvariantCulture,
+                $"no steady frames were measured (the start and each scene load are followed by {warmup} frames of warm-up); over the whole run: {(runSeconds > 0 ? frame / runSeconds : 0):0.0} fps, {runSeconds * 1000.0 / all:0.00} ms per frame over {frame} frames, {(double)runBytes / all:0} bytes allocated per frame");
+        }
         double seconds = clock.Elapsed.TotalSeconds;
         int n = Math.Max(1, measured);
         double fps = seconds > 0 ? measured / seconds : 0;
         double perFrame = 1000.0 / Stopwatch.Frequency / n;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"render: {subject} ({stats.Visible} drawn, {stats.Shadows} shadows, {stats.DrawCalls} draw calls) at {width}x{height}, MSAA {(msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {measured} steady frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {(double)measuredBytes / n:0} bytes allocated per steady frame ({(double)(measuredBytes - stepBytes) / n:0} of them drawing), {allocatingFrames} frames allocating; {unmeasuredBytes / 1024.0:0} KB in the {frame - measured} frames of start-up, scene loads and warm-up");
+        return head + string.Create(CultureInfo.InvariantCulture,
+            $"{fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {measured} steady frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {(double)measuredBytes / n:0} bytes allocated per steady frame ({(double)(measuredBytes - stepBytes) / n:0} of them drawing), {allocatingFrames} frames allocating; {unmeasuredBytes / 1024.0:0} KB in the {frame - measured} frames of start-up, scene loads and warm-up");
     }
 }

@@ -43,6 +43,28 @@ public static class Program
     }
 
     /// <summary>
+    /// The exit code once the game has let go of its save, which saved it once more: a save that still did not
+    /// go through is one line saying what was not saved, and the exit is not 0.
+    /// </summary>
+    public static int AfterSave(SettingsStore store, int code)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (!store.IsDirty) return code;
+        Fail(NotSaved(store));
+        return code == 0 ? 1 : code;
+    }
+
+    static string NotSaved(SettingsStore store)
+    {
+        const int Named = 5;
+        var keys = store.UnsavedKeys.Order(StringComparer.Ordinal).ToList();
+        string what = keys.Count == 0
+            ? "the save was not rewritten"
+            : "not saved: " + string.Join(", ", keys.Take(Named)) + (keys.Count > Named ? " and " + (keys.Count - Named) + " more" : "");
+        return "could not save the game to " + store.FilePath + " (" + (store.LastFailure ?? "the write failed") + "); " + what;
+    }
+
+    /// <summary>
     /// Prepares the data directory, opens the window and the sound device, makes what runs with
     /// <paramref name="start"/> (its runtime, and what to dispose when it ends, which saves) and runs it
     /// until the window closes. Shared with the staging tool.
@@ -81,6 +103,7 @@ public static class Program
             using var analytics = new FileAnalyticsSdk(dir);
             var shake = new CameraShakeHaptics();
             (Runtime runtime, IDisposable owner) run;
+            SettingsStore store;
             try
             {
                 // Rewarded videos come from the local simulation, set up by the ad settings file.
@@ -94,13 +117,15 @@ public static class Program
                     Attribution = new LocalAttributionSdk(),
                     Opener = new ProcessUrlOpener(),
                 };
-                run = start(SettingsStore.Open(dir), services, audio);
+                store = SettingsStore.Open(dir);
+                run = start(store, services, audio);
             }
             catch (ContentDataException e)
             {
                 Fail(e.Message);
                 return 2;
             }
+            int code;
             using (run.owner)
             {
                 var host = new DesktopHost(options);
@@ -109,8 +134,9 @@ public static class Program
                 host.Overlays.Add(new InterfacePass());
                 host.Overlays.Add(new DebugOverlay { Visible = options.ShowStats });
                 configure?.Invoke(host);
-                return host.Run(run.runtime, shake);
+                code = host.Run(run.runtime, shake);
             }
+            return AfterSave(store, code);
         }
         finally
         {

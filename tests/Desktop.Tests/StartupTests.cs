@@ -41,6 +41,68 @@ public sealed class StartupTests : IDisposable
         Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
     }
 
+    // An empty --data-dir, or a folder where the save or its temporary copy would be written.
+    [Theory]
+    [InlineData("", "--data-dir needs a folder name")]
+    [InlineData(" ", "--data-dir needs a folder name")]
+    [InlineData("prefs.json", "there is a folder named prefs.json in it")]
+    [InlineData("prefs.json.tmp", "there is a folder named prefs.json.tmp in it")]
+    public void ADataFolderThatCannotHoldASaveIsOneLineAndExitCode1(string value, string says)
+    {
+        var data = Path.Combine(dir, "data");
+        bool folderInside = value.StartsWith("prefs", StringComparison.Ordinal);
+        if (folderInside) Directory.CreateDirectory(Path.Combine(data, value));
+        // The default folder lies here, so that a fault cannot reach the real save.
+        var xdg = Path.Combine(dir, "xdg");
+        var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        try
+        {
+            var result = DesktopProcess.RunWithoutDisplay(null, "--data-dir", folderInside ? data : value);
+            Assert.Equal(1, result.ExitCode);
+            Assert.Contains(says, Assert.Single(result.Lines), StringComparison.Ordinal);
+            Assert.False(Directory.Exists(xdg), "the default folder was used");
+            if (folderInside) Assert.Equal([value], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
+        }
+    }
+
+    [Fact]
+    public void ASaveThatStillFailsAtTheEndIsOneLineNamingWhatWasNotSavedAndTheExitIsNot0()
+    {
+        var data = Path.Combine(dir, "data");
+        var store = Engine.SettingsStore.Open(data);
+        store.SetInt("IsSound", 0);
+        store.Flush();
+        Assert.Equal(3, Program.AfterSave(store, 3));
+
+        // Writes fail from now on: the temporary copy's name is taken by a folder.
+        Directory.CreateDirectory(Path.Combine(data, Engine.SettingsStore.FileName + ".tmp"));
+        Engine.Debug.WriteToConsole = false;
+        store.SetInt("IsSound", 1);
+        store.SetInt("IsMusic", 1);
+        store.Flush();
+        var said = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(said);
+        int code;
+        try
+        {
+            code = Program.AfterSave(store, 0);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+        Assert.Equal(1, code);
+        var line = Assert.Single(said.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("kestrune: could not save the game to " + Path.Combine(data, "prefs.json") + " (", line, StringComparison.Ordinal);
+        Assert.EndsWith("); not saved: IsMusic, IsSound", line, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]

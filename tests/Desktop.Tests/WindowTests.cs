@@ -155,6 +155,21 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("   at ", result.Stderr, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ATuningFileWithALatin1ByteStopsTheStartWithOneLineSayingWhereAndExitCode2()
+    {
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Data"), "*.json")) File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        var path = Path.Combine(content, "buildings.json");
+        var text = File.ReadAllBytes(path);
+        text[text.AsSpan().IndexOf("\"Market\""u8) + 1] = 0xCD;
+        File.WriteAllBytes(path, text);
+        var result = DesktopProcess.RunWithoutDisplay(null, "--content-dir", content, "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("kestrune: " + path + ": (line 4, column 41): not valid UTF-8 text (byte 0xCD)", Assert.Single(result.Lines));
+    }
+
     public static TheoryData<string, string, string> BadServiceSettings => new()
     {
         { "\"privacyPolicyUrl\": \"https://kestrune.example/privacy\"", "\"privacyPolicyUrl\": \"file:///etc/passwd\"", "privacyPolicyUrl" },

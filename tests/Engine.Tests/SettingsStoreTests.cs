@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Kestrune.Engine;
 using Debug = Kestrune.Engine.Debug;
@@ -60,7 +61,18 @@ public sealed class SettingsStoreTests : IDisposable
         { "binary", new byte[] { 0xff, 0xfe, 0x00, 0x01, 0x80 } },
         { "another program's settings", "{\"Rock\":\"many\"}"u8.ToArray() },
         { "a bare map of numbers", "{\"Rock\":3,\"Coin\":5}"u8.ToArray() },
+        // Text that is not UTF-8, in a value and in a key.
+        { "a Latin-1 byte in a text", Save("{\"version\":1,\"strings\":{\"DAILY_RATE_TIME\":\"caf", 0xE9, "\"}}") },
+        { "a Latin-1 byte in a key", Save("{\"version\":1,\"ints\":{\"Caf", 0xE9, "\":1}}") },
+        { "an overlong slash", Save("{\"version\":1,\"strings\":{\"a\":\"", 0xC0, 0xAF, "\"}}") },
+        { "an encoded surrogate", Save("{\"version\":1,\"strings\":{\"a\":\"", 0xED, 0xA0, 0x80, "\"}}") },
+        { "a cut-off sequence", Save("{\"version\":1,\"ints\":{\"a", 0xE2, 0x82, "\":1}}") },
+        { "a lone surrogate escape in a text", "{\"version\":1,\"strings\":{\"a\":\"\\ud800\"}}"u8.ToArray() },
+        { "a lone surrogate escape in a key", "{\"version\":1,\"ints\":{\"\\udc00\":1}}"u8.ToArray() },
     };
+
+    // JSON text with raw bytes spliced in.
+    static byte[] Save(params object[] parts) => parts.SelectMany(p => p is string t ? System.Text.Encoding.ASCII.GetBytes(t) : [(byte)(int)p]).ToArray();
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -79,6 +91,72 @@ public sealed class SettingsStoreTests : IDisposable
         s.SetInt("Rock", 1);
         s.Flush();
         Assert.Equal(1, SettingsStore.Open(dir).GetInt("Rock"));
+    }
+
+    [Fact]
+    public void ASaveThatBeginsWithAByteOrderMarkIsRead()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, SettingsStore.FileName), [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"ints\":{\"LevelNo\":7},\"strings\":{\"n\":\"caf\u00e9\"}}"u8]);
+        using var log = Debug.Capture();
+        var s = SettingsStore.Open(dir);
+        Assert.Null(s.QuarantinedFile);
+        Assert.Empty(log.Entries);
+        Assert.Equal(7, s.GetInt("LevelNo"));
+        Assert.Equal("caf\u00e9", s.GetString("n"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    public static TheoryData<string> SpecialFiles => new() { "a pipe", "/dev/zero", "/dev/urandom", "a link to a pipe" };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public async Task APipeOrADeviceUnderTheSaveNameIsSetAsideWithoutBeingRead(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, SettingsStore.FileName);
+        if (what.StartsWith('/')) File.CreateSymbolicLink(file, what);
+        else
+        {
+            var fifo = what == "a pipe" ? file : Path.Combine(dir, "fifo");
+            Assert.Equal(0, mkfifo(fifo, Convert.ToUInt32("600", 8)));
+            if (fifo != file) File.CreateSymbolicLink(file, fifo);
+        }
+        using var log = Debug.Capture();
+        // Opening a pipe for reading would wait for a writer for ever: fail instead of hanging.
+        var s = await Task.Run(() => SettingsStore.Open(dir)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(0, s.Count);
+        Assert.NotNull(s.QuarantinedFile);
+        Assert.Contains("not a plain file", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
+        s.SetInt("Rock", 1);
+        s.Flush();
+        Assert.Equal(1, SettingsStore.Open(dir).GetInt("Rock"));
+        Assert.Null(new FileInfo(file).LinkTarget);
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to another file")]
+    public async Task WhatLiesUnderTheTemporaryCopysNameIsReplacedNotWrittenThrough(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, SettingsStore.FileName + ".tmp");
+        var other = Path.Combine(dir, "other.txt");
+        File.WriteAllText(other, "kept");
+        if (what == "a pipe") Assert.Equal(0, mkfifo(tmp, Convert.ToUInt32("600", 8)));
+        else File.CreateSymbolicLink(tmp, other);
+        var s = SettingsStore.Open(dir);
+        s.SetInt("Rock", 3);
+        // Opening a pipe for writing would wait for a reader for ever: fail instead of hanging.
+        await Task.Run(s.Flush).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.False(s.IsDirty);
+        Assert.Equal(3, SettingsStore.Open(dir).GetInt("Rock"));
+        Assert.Equal("kept", File.ReadAllText(other));
+        Assert.False(File.Exists(tmp));
     }
 
     [Fact]

@@ -113,6 +113,15 @@ public class RewardCoinPopupTests
     }
 
     [Fact]
+    public void ARewardOnCoinsNearTheTopStopsThereRatherThanWrappingRound()
+    {
+        using var w = Game(save: ("Coin", int.MaxValue - 40));
+        Offer(w);
+        TakePlain(w);
+        Assert.Equal(int.MaxValue, Coins);
+    }
+
+    [Fact]
     public void ItsButtonsComeLateAndWithoutAVideoNothingIsGrantedAndItStaysUsable()
     {
         var sdk = new ScriptedAdMediation();

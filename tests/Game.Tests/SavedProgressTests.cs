@@ -38,7 +38,7 @@ public class SavedProgressTests
     }
 
     [Fact]
-    public void AccessorsWriteUnderTheirKeysWithOnlyRemoveItemFloored()
+    public void AccessorsWriteUnderTheirKeysAndSpendingStopsAtZero()
     {
         using var w = new GameWorld();
         PPController.SetItem(PPKeys.Coin, 30);
@@ -47,8 +47,8 @@ public class SavedProgressTests
 
         PPController.BulkDepositRock(3);
         PPController.UseRock(5);
-        Assert.Equal(-2, Prefs.GetInt("Rock"));
-        Assert.Equal(-2, PPController.GetRockCount());
+        Assert.Equal(0, Prefs.GetInt("Rock"));
+        Assert.Equal(0, PPController.GetRockCount());
 
         PPController.SetItem(PPKeys.EnemyCount, 0);
         for (int i = 0; i < 3; i++) PPController.RemoveEnemy();
@@ -69,6 +69,39 @@ public class SavedProgressTests
 
         PPController.SetBaseCompleteCount(4);
         Assert.Equal(4, Prefs.GetInt("BaseCompleted"));
+    }
+
+    // What a counter holds, what is done to it, and what it holds then: sums stop at the top, spending at 0.
+    public static TheoryData<string, int, Action, int> CountersAtTheirEnds => new()
+    {
+        { "Coin", int.MaxValue - 40, () => PPController.AddCoin(2600), int.MaxValue },
+        { "Coin", 10, () => PPController.RemoveItem(PPKeys.Coin, int.MaxValue), 0 },
+        { "Coin", 10, () => PPController.RemoveItem(PPKeys.Coin, int.MinValue), int.MaxValue },
+        { "Rock", int.MaxValue - 1, () => PPController.BulkDepositRock(210), int.MaxValue },
+        { "Rock", -2, () => PPController.UseRock(1), 0 },
+        { "LevelNo", int.MaxValue, () => PPController.AddItem(PPKeys.LevelNo, 1), int.MaxValue },
+        { "EnemyCount", int.MinValue, PPController.RemoveEnemy, int.MinValue },
+        { "Giant_Count", int.MaxValue, () => PPController.AddSoldierCount(NPCType.Giant, 1), int.MaxValue },
+        { "Giant_Count_Elite", int.MaxValue - 2, () => PPController.AddEliteSoldierCount(NPCType.Giant, 5), int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(CountersAtTheirEnds))]
+    public void ACounterStopsAtItsEndsRatherThanWrappingRound(string key, int before, Action change, int after)
+    {
+        using var w = new GameWorld();
+        Prefs.SetInt(key, before);
+        change();
+        Assert.Equal(after, Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void BothSoldierCountsTogetherStopAtTheTop()
+    {
+        using var w = new GameWorld();
+        Prefs.SetInt("Archer_Count", int.MaxValue);
+        Prefs.SetInt("Archer_Count_Elite", int.MaxValue);
+        Assert.Equal(int.MaxValue, PPController.GetBothSoldierCount(NPCType.Archer));
     }
 
     [Theory]
@@ -111,6 +144,81 @@ public class SavedProgressTests
             Assert.Equal(1, PPController.GetItem(PPKeys.LevelNo));
             w.Frames(1);
             Assert.Contains("\"LevelNo\": 1", File.ReadAllText(Path.Combine(dir, SettingsStore.FileName)), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // A saved value past what the game can use, and what the game reads it as.
+    [Theory]
+    [InlineData("PlayerHealthLevel", int.MaxValue, 19)]
+    [InlineData("DamageLevel", 20, 19)]
+    [InlineData("ArmorLevel", -4, 0)]
+    [InlineData("ExtraHPLevel", int.MaxValue, SaveCheck.TopExtraLevel)]
+    [InlineData("PlayerTownHallLevel", 400, 19)]
+    [InlineData("TowerTwoLevel", int.MinValue, 0)]
+    [InlineData("AutoMineLevel", 25, 19)]
+    [InlineData("LevelNo", 0, 1)]
+    [InlineData("LevelNo", int.MaxValue, SaveCheck.TopGameLevel)]
+    [InlineData("Coin", -5, 0)]
+    [InlineData("Rock", -2, 0)]
+    [InlineData("CoinMultiplier", int.MaxValue, 7)]
+    [InlineData("Pyromancer_Count", 1_000_000, 20)]
+    [InlineData("Balista_Count_Elite", -1, 0)]
+    [InlineData("AutoMinerBrick", int.MaxValue, 400)]
+    [InlineData("BarrackArcher", -7, 0)]
+    [InlineData("level_count", -1, 0)]
+    public void ALevelOrCountPastItsRangeIsReadWithinItWithOneWarning(string key, int saved, int read)
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt(key, saved);
+        store.SetInt("Coin" == key ? "Rock" : "Coin", 12);
+        using var w = new GameWorld(store);
+        Assert.Equal(read, Prefs.GetInt(key));
+        Assert.Equal(12, Prefs.GetInt("Coin" == key ? "Rock" : "Coin"));
+        var warning = Assert.Single(w.Log.Entries, e => e.Type == LogType.Warning);
+        Assert.Contains(key + " " + saved + " as " + read, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHeroWhoseSavedHealthLevelIsHugeStartsWithTheTopHealthAndLives()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt("PlayerHealthLevel", int.MaxValue);
+        using var w = new GameWorld(store).PastTheTutorial().LoadGame();
+        var hero = w.Find<PlayerController>();
+        w.Seconds(20f);
+        Assert.Equal(PlayerController.FullHealth(HeroLevelRow.BaseCap), hero.life!.maxHealth);
+        Assert.Equal(hero.life.maxHealth, hero.life.health);
+        Assert.Equal(PlayerController.HealthBarHeight(HeroLevelRow.BaseCap), hero.uIHealth!.transform.localPosition.Y, 3);
+    }
+
+    [Fact]
+    public void KeysTheGameDoesNotUseAreNamedOnceAndKeptInTheFile()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kestrune-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Debug.WriteToConsole = false;
+            var unknown = new[] { "BarrackSworesman", "coin", "skin_01", "Rock ", "\u001b[2J", "six", "seven" };
+            var store = SettingsStore.Open(dir);
+            foreach (var k in unknown) store.SetInt(k, 30);
+            store.SetInt("BarrackSwordsman", 40);
+            store.Flush();
+
+            using (var w = new GameWorld(SettingsStore.Open(dir)).BootToGame())
+            {
+                var warning = Assert.Single(w.Log.Entries, e => e.Type == LogType.Warning);
+                Assert.EndsWith(": \"\\u001b[2J\", \"BarrackSworesman\", \"Rock \", \"coin\", \"seven\" and 2 more", warning.Message, StringComparison.Ordinal);
+                Assert.DoesNotContain("\u001b", warning.Message, StringComparison.Ordinal);
+                w.Frames(1);
+            }
+            var again = SettingsStore.Open(dir);
+            foreach (var k in unknown) Assert.Equal(30, again.GetInt(k));
+            Assert.Equal(40, again.GetInt("BarrackSwordsman"));
         }
         finally
         {

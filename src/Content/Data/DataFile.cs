@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kestrune.Engine;
 
 namespace Kestrune.Content;
 
@@ -23,25 +24,24 @@ internal sealed class DataFile
     public static DataFile Open(string path)
     {
         path = System.IO.Path.GetFullPath(path);
-        byte[] bytes;
         try
         {
-            if (!File.Exists(path)) throw new ContentDataException(path, "(file)", "the file is missing");
-            if (new FileInfo(path).Length > MaxBytes) throw new ContentDataException(path, "(file)", "the file is larger than 1 MiB");
-            bytes = File.ReadAllBytes(path);
+            // Only a plain file is read, and never more than the limit; the text must be UTF-8.
+            byte[] bytes = JsonFile.Read(path, MaxBytes) ?? throw new ContentDataException(path, "(file)", "the file is missing");
+            return new DataFile(path, JsonFile.Parse(bytes, 16));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (JsonFileException e)
         {
-            throw new ContentDataException(path, "(file)", "the file cannot be read: " + e.Message);
-        }
-        try
-        {
-            return new DataFile(path, JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 }));
+            throw new ContentDataException(path, e.Where.StartsWith("line ", StringComparison.Ordinal) ? "(" + e.Where + ")" : e.Where, e.Problem);
         }
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? "(line " + (line + 1).ToString(CultureInfo.InvariantCulture) + ")" : "(file)";
             throw new ContentDataException(path, where, "not valid JSON: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentDataException(path, "(file)", "the file cannot be read: " + e.Message);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Kestrune.Engine;
@@ -24,6 +23,8 @@ public sealed class SettingsStore
 
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // Keys changed since the last write that went through.
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     readonly string? path;
     readonly TimeProvider clock;
     bool dirty;
@@ -68,10 +69,19 @@ public sealed class SettingsStore
     /// <summary>The last write failed; the next one is due after the back-off.</summary>
     public bool IsFailing => failing;
 
+    /// <summary>Why the last write failed; null while writes work.</summary>
+    public string? LastFailure { get; private set; }
+
+    /// <summary>The keys set or deleted since the last write that went through, in no order.</summary>
+    public IReadOnlyCollection<string> UnsavedKeys => unsaved;
+
     /// <summary>Writes tried so far, for tests of the back-off.</summary>
     internal int WriteAttempts { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>The integer under <paramref name="key"/>; false when there is none (absent, or text).</summary>
+    public bool TryGetInt(string key, out int value) => ints.TryGetValue(key, out value);
 
     public void SetInt(string key, int value)
     {
@@ -79,7 +89,7 @@ public sealed class SettingsStore
         if (ints.TryGetValue(key, out var old) && old == value && !strings.ContainsKey(key)) return;
         strings.Remove(key);
         ints[key] = value;
-        dirty = true;
+        Changed(key);
     }
 
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
@@ -91,21 +101,28 @@ public sealed class SettingsStore
         if (strings.TryGetValue(key, out var old) && old == value && !ints.ContainsKey(key)) return;
         ints.Remove(key);
         strings[key] = value;
-        dirty = true;
+        Changed(key);
     }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | strings.Remove(key)) dirty = true;
+        if (ints.Remove(key) | strings.Remove(key)) Changed(key);
     }
 
     public void DeleteAll()
     {
         if (ints.Count == 0 && strings.Count == 0) return;
+        foreach (var key in Keys) unsaved.Add(key);
         ints.Clear();
         strings.Clear();
+        dirty = true;
+    }
+
+    void Changed(string key)
+    {
+        unsaved.Add(key);
         dirty = true;
     }
 
@@ -129,6 +146,7 @@ public sealed class SettingsStore
         if (path is null)
         {
             dirty = false;
+            unsaved.Clear();
             return;
         }
         if (!dirty && File.Exists(path)) return;
@@ -138,6 +156,8 @@ public sealed class SettingsStore
             if (newerVersion != 0) KeepNewerVersionCopy(path);
             WriteAtomically(path, Serialize());
             dirty = false;
+            unsaved.Clear();
+            LastFailure = null;
             if (failing)
             {
                 failing = false;
@@ -146,6 +166,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            LastFailure = e.Message;
             if (!failing)
             {
                 Debug.LogWarning("could not save settings to " + path + ": " + e.Message + "; will keep trying, and say when it works again");
@@ -201,12 +222,29 @@ public sealed class SettingsStore
     internal static void WriteAtomically(string target, byte[] data)
     {
         string tmp = target + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        try
         {
-            fs.Write(data, 0, data.Length);
-            fs.Flush(true);
+            // A fresh file each time: whatever is left under the name (a copy cut short, a pipe, a link) goes first.
+            File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                fs.Write(data, 0, data.Length);
+                fs.Flush(true);
+            }
+            File.Move(tmp, target, true);
         }
-        File.Move(tmp, target, true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A half-written copy helps nobody and, on a full disk, holds the space the next try needs.
+            try
+            {
+                if (File.Exists(tmp)) File.Delete(tmp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
         SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
     }
 
@@ -226,14 +264,18 @@ public sealed class SettingsStore
 
     void Load()
     {
-        if (path is null || !File.Exists(path)) return;
+        if (path is null) return;
         string? problem;
         var bad = new List<string>();
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) problem = "it is larger than " + MaxFileBytes / (1024 * 1024) + " MiB";
-            else problem = Parse(File.ReadAllBytes(path), bad);
+            // Only a plain file is read, and never more than the limit.
+            if (JsonFile.Read(path, MaxFileBytes) is not byte[] bytes) return;
+            problem = Parse(bytes, bad);
+        }
+        catch (JsonFileException e)
+        {
+            problem = e.Problem;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -281,10 +323,9 @@ public sealed class SettingsStore
     /// </summary>
     string? Parse(byte[] bytes, List<string> bad)
     {
-        if (bytes.Length == 0) return "the file is empty";
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonFile.Parse(bytes, 8);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
             bool hasVersion = root.TryGetProperty("version", out var vv);
@@ -336,9 +377,9 @@ public sealed class SettingsStore
         {
             return "not valid JSON: " + e.Message;
         }
-        catch (DecoderFallbackException e)
+        catch (JsonFileException e)
         {
-            return "not valid text: " + e.Message;
+            return e.Problem + " at " + e.Where;
         }
     }
 }

@@ -31,10 +31,17 @@ public class PPController : Behaviour
 
     public static void SetItem(PPKeys itemKey, int amount) => Prefs.SetInt(KeyOf(itemKey), amount);
 
-    public static void AddItem(PPKeys itemKey, int count) => SetItem(itemKey, GetItem(itemKey) + count);
+    /// <summary>Adds <paramref name="count"/>; the value stops at the ends of the integers rather than wrapping round.</summary>
+    public static void AddItem(PPKeys itemKey, int count) => SetItem(itemKey, Sum(GetItem(itemKey), count));
 
     /// <summary>Takes <paramref name="count"/> away, never below 0.</summary>
-    public static void RemoveItem(PPKeys itemKey, int count) => SetItem(itemKey, Math.Max(0, GetItem(itemKey) - count));
+    public static void RemoveItem(PPKeys itemKey, int count) => SetItem(itemKey, Spend(GetItem(itemKey), count));
+
+    /// <summary><paramref name="value"/> + <paramref name="count"/>, held at the largest or smallest integer instead of wrapping round.</summary>
+    public static int Sum(int value, int count) => (int)Math.Clamp((long)value + count, int.MinValue, int.MaxValue);
+
+    /// <summary><paramref name="value"/> - <paramref name="count"/>, never below 0.</summary>
+    static int Spend(int value, int count) => (int)Math.Clamp((long)value - count, 0, int.MaxValue);
 
     public static void AddCoin(int amount) => AddItem(PPKeys.Coin, amount);
 
@@ -45,8 +52,8 @@ public class PPController : Behaviour
 
     public static void BulkDepositRock(int amount) => AddItem(PPKeys.Rock, amount);
 
-    /// <summary>Takes rocks with no floor; callers test the count first.</summary>
-    public static void UseRock(int amount) => AddItem(PPKeys.Rock, -amount);
+    /// <summary>Takes rocks, never below 0.</summary>
+    public static void UseRock(int amount) => RemoveItem(PPKeys.Rock, amount);
 
     public static int GetCompleteBaseCount() => Prefs.GetInt(BaseCompletedKey);
 
@@ -54,11 +61,11 @@ public class PPController : Behaviour
 
     public static int GetSoldierCount(NPCType key) => Prefs.GetInt(SoldierCountKey(key));
 
-    public static void AddSoldierCount(NPCType key, int count) => Prefs.SetInt(SoldierCountKey(key), GetSoldierCount(key) + count);
+    public static void AddSoldierCount(NPCType key, int count) => Prefs.SetInt(SoldierCountKey(key), Sum(GetSoldierCount(key), count));
 
     public static int GetEliteSoldierCount(NPCType key) => Prefs.GetInt(EliteSoldierCountKey(key));
 
-    public static void AddEliteSoldierCount(NPCType key, int count) => Prefs.SetInt(EliteSoldierCountKey(key), GetEliteSoldierCount(key) + count);
+    public static void AddEliteSoldierCount(NPCType key, int count) => Prefs.SetInt(EliteSoldierCountKey(key), Sum(GetEliteSoldierCount(key), count));
 
-    public static int GetBothSoldierCount(NPCType key) => GetSoldierCount(key) + GetEliteSoldierCount(key);
+    public static int GetBothSoldierCount(NPCType key) => Sum(GetSoldierCount(key), GetEliteSoldierCount(key));
 }

@@ -119,7 +119,7 @@ public class Analytics : Behaviour
     void LevelStart(int levelNumber, string levelName)
     {
         PrefsX.SetBool(PlayedKey, true);
-        int count = Prefs.GetInt(LevelCountKey) + 1;
+        int count = PPController.Sum(Prefs.GetInt(LevelCountKey), 1);
         Prefs.SetInt(LevelCountKey, count);
         Send("level_start", new AnalyticsParams
         {

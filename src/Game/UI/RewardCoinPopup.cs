@@ -30,6 +30,9 @@ public class RewardCoinPopup : IPopup
     /// <summary>The first rung of the ladder, and what a saved value of 2 or less counts as.</summary>
     public const int FirstMultiplier = 3;
 
+    /// <summary>The last rung, where the multiplier stays.</summary>
+    public const int TopMultiplier = 7;
+
     /// <summary>Set when the popup closed before the hero came home: the way home then decides on the rating prompt.</summary>
     public static bool ShowRate;
 
@@ -69,7 +72,7 @@ public class RewardCoinPopup : IPopup
     {
         1 => 3,
         3 => 5,
-        5 => 7,
+        5 => TopMultiplier,
         _ => multiplier,
     };
 
