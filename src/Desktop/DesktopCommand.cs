@@ -48,6 +48,7 @@ public sealed class DesktopCommand
         },
     };
 
+    readonly Option<bool> verbose = new("--verbose") { Description = "Also print the game's information lines (they always go to " + LogFile.FileName + " in the data folder)" };
     readonly Option<bool> noMsaa = new("--no-msaa") { Hidden = true, Description = "Draw without multisampling (the same as --msaa off)" };
     readonly Option<string?> contentDir = new("--content-dir") { Hidden = true, Description = "Read the tuning files from this folder", HelpName = "DIR" };
 
@@ -65,7 +66,7 @@ public sealed class DesktopCommand
             if (string.IsNullOrWhiteSpace(f)) r.AddError("--screenshot needs a file name");
             else if (!f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes PNG: the file name must end in .png");
         });
-        Root = new RootCommand(description) { dataDir, resetSave, width, height, seed, screenshot, frames, msaa, noMsaa, contentDir };
+        Root = new RootCommand(description) { dataDir, resetSave, width, height, seed, screenshot, frames, msaa, verbose, noMsaa, contentDir };
     }
 
     public RootCommand Root { get; }
@@ -86,6 +87,7 @@ public sealed class DesktopCommand
             Frames = parse.GetValue(frames),
             Msaa = parse.GetValue(noMsaa) ? MsaaMode.Off : parse.GetValue(msaa),
             ContentDir = parse.GetValue(contentDir) is string cd ? Path.GetFullPath(cd) : defaultContentDir,
+            Verbose = parse.GetValue(verbose),
         };
     }
 

@@ -54,11 +54,14 @@ public sealed class DesktopHost
 
     int Loop(Runtime runtime, Renderer renderer, CameraShakeHaptics shake, FrameClock clock)
     {
+        var feeder = new InputFeeder();
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             float realDt = Raylib.GetFrameTime();
             clock.BeginFrame();
-            InputFeeder.Feed(runtime.Input);
+            feeder.Feed(runtime.Input);
+            // Esc quits, as closing the window does; leaving the loop saves on the way out.
+            if (runtime.Input.GetKeyDown(Key.Escape)) break;
             runtime.Step(options.FixedStep && options.IsTimed ? TimedStep : realDt);
             shake.Advance(realDt);
             clock.Stepped();

@@ -29,8 +29,8 @@ public static class GameWindow
             if (!OpenOnce(options, msaa, out error)) return false;
         }
         Multisampled = msaa;
-        // Esc quits; leaving the loop saves on the way out.
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Esc is read with the other keys (from the key queue, so a quick tap counts); the frame loop quits on it.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (options.IsTimed) Raylib.SetTargetFPS(0);
         else

@@ -52,6 +52,9 @@ public sealed class HostOptions
     /// <summary>Prints the frame figures at the end of a timed run (always for a run without a screenshot).</summary>
     public bool Report { get; init; }
 
+    /// <summary>Prints the plain information lines too, not only into the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Shows the scene's name and the frame rate in the corner from the start (F3 toggles it).</summary>
     public bool ShowStats { get; init; }
 }

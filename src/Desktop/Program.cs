@@ -79,6 +79,9 @@ public static class Program
             Fail("cannot use the data directory " + dir + ": " + why);
             return 1;
         }
+        // The console's lines go to the log in the data folder; the console keeps the warnings and errors.
+        using var log = new LogFile(dir, options.Verbose);
+        log.Attach();
         if (options.Screenshot is string shot && !Directory.Exists(Path.GetDirectoryName(shot)))
         {
             Fail("cannot write the screenshot: the folder " + Path.GetDirectoryName(shot) + " does not exist");

@@ -159,23 +159,43 @@ public sealed class StartupTests : IDisposable
     }
 
     [SkippableFact]
-    public void EscQuitsAndTheGameIsSaved()
+    public void AnEscTapQuitsAndTheGameIsSaved()
     {
-        Skip.If(DesktopProcess.HasDisplay || DesktopProcess.XvfbRun() is null, "needs xvfb-run, so that no key goes to a real desktop");
-        Skip.If(DesktopProcess.Find("xdotool") is null, "no xdotool here");
+        Skip.IfNot(XServer.Available, "no Xvfb here");
         var data = Path.Combine(dir, "data");
-        // The game runs until told otherwise; once its window is there, Esc.
-        string script = "\"$GAME\" \"$DLL\" --data-dir \"$DATA\" & pid=$!; "
-            + "wid=$(xdotool search --sync --name '^Kestrune$' | head -n 1); sleep 1; xdotool windowfocus \"$wid\"; xdotool key Escape; "
-            + "for i in $(seq 100); do kill -0 $pid 2>/dev/null || break; sleep 0.1; done; "
-            + "if kill -0 $pid 2>/dev/null; then kill -9 $pid; exit 9; fi; wait $pid";
-        var result = DesktopProcess.RunUnderXvfb(["sh", "-c", script], new Dictionary<string, string>
+        using var x = XServer.Start();
+        var psi = new ProcessStartInfo(DesktopProcess.DotnetHost())
         {
-            ["GAME"] = DesktopProcess.DotnetHost(),
-            ["DLL"] = DesktopProcess.ExecutablePath(),
-            ["DATA"] = data,
-        });
-        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + ": " + result.Stderr);
-        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "nothing was saved");
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { DesktopProcess.ExecutablePath(), "--data-dir", data }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // The game runs until told otherwise; once it plays (its first save is written), Esc,
+            // pressed and released between two of its frames.
+            nuint window = 0;
+            for (int i = 0; i < 600 && !game.HasExited && (window == 0 || !File.Exists(Path.Combine(data, "prefs.json"))); i++)
+            {
+                Thread.Sleep(100);
+                if (window == 0) window = x.FindWindow(GameWindow.Title);
+            }
+            if (game.HasExited) Assert.Fail("the game ended by itself: " + stderr.Result);
+            Assert.NotEqual(0u, window);
+            x.Tap(window, XServer.Escape);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "an Esc tap did not quit the game");
+            if (game.ExitCode != 0) Assert.Fail("exit code " + game.ExitCode + ": " + stderr.Result);
+            Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "nothing was saved");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
     }
 }

@@ -111,6 +111,31 @@ public sealed class WindowTests : IDisposable
         Assert.True(Share(png, 0, 0, w, h, c => IsGrass(c)) > 0.3, "the field is not green");
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheGamesInformationLinesGoToItsLogAndWithVerboseToTheConsoleToo(bool verbose)
+    {
+        Skip.IfNot(DesktopProcess.CanOpenWindow, "no display and no xvfb-run here");
+        // The ad stand-in starts at once, so its line comes within the first frames.
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Data"), "*.json")) File.Copy(f, Path.Combine(content, Path.GetFileName(f)));
+        var ads = Path.Combine(content, "ads.json");
+        var text = File.ReadAllText(ads);
+        Assert.Contains("\"initSeconds\": 1.0", text, StringComparison.Ordinal);
+        File.WriteAllText(ads, text.Replace("\"initSeconds\": 1.0", "\"initSeconds\": 0", StringComparison.Ordinal));
+        var data = Path.Combine(dir, "data");
+        var args = new List<string> { "--frames", "150", "--data-dir", data, "--content-dir", content };
+        if (verbose) args.Add("--verbose");
+        var result = DesktopProcess.RunWindowed(args.ToArray());
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + ": " + result.Stderr);
+        const string line = "[Vexmoor] Ad SDK initialised.";
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, Desktop.LogFile.FileName)), l => l.EndsWith(" " + line, StringComparison.Ordinal));
+        Assert.Equal(verbose, result.Stdout.Contains(line, StringComparison.Ordinal));
+        Assert.DoesNotContain(line, result.Stderr, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "no-display", "display" },

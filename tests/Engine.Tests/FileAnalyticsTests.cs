@@ -34,14 +34,14 @@ public sealed class FileAnalyticsTests : IDisposable
     string[] Lines() => File.Exists(FilePath) ? File.ReadAllLines(FilePath) : [];
 
     [Fact]
-    public void EachEventIsOneLineOfTimeNameAndParametersWrittenAtTheFlush()
+    public void EachEventIsOneLineOfTimeNameAndParametersWrittenAsItIsLogged()
     {
         var clock = new FixedClock(new DateTimeOffset(2024, 3, 7, 9, 5, 0, 250, TimeSpan.Zero));
         var sdk = new FileAnalyticsSdk(dir, clock: clock);
+        // In the file at once, flushed or not (tail -f shows it as it happens).
         sdk.LogEvent("level_start", "{\"level_number\":1,\"level_name\":\"Level : 1\",\"level_count\":1}");
+        Assert.Single(Lines());
         sdk.LogEvent("video_ads_started", "{\"placement\":\"revive\",\"connection\":true}");
-        Assert.Empty(Lines());
-        sdk.Flush();
         Assert.Equal(
         [
             "{\"time\":\"2024-03-07T09:05:00.250+00:00\",\"name\":\"level_start\",\"parameters\":{\"level_number\":1,\"level_name\":\"Level : 1\",\"level_count\":1}}",

@@ -73,6 +73,7 @@ public static class Program
             Frames = given.Frames ?? BenchFrames,
             Msaa = given.Msaa,
             ContentDir = given.ContentDir,
+            Verbose = given.Verbose,
             FixedStep = false,
             Report = true,
             ShowStats = true,

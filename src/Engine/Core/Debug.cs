@@ -37,8 +37,16 @@ public static class Debug
         foreach (var l in snapshot) l(entry);
         if (!WriteToConsole) return;
         if (type == LogType.Info) Console.Out.WriteLine(text);
-        else Console.Error.WriteLine((type == LogType.Warning ? "warning: " : "error: ") + text);
+        else Console.Error.WriteLine(Prefix(type) + text);
     }
+
+    /// <summary>What a line of this kind starts with on the console: nothing for a plain line.</summary>
+    public static string Prefix(LogType type) => type switch
+    {
+        LogType.Warning => "warning: ",
+        LogType.Error => "error: ",
+        _ => "",
+    };
 
     public static void AddListener(Action<LogEntry> listener)
     {

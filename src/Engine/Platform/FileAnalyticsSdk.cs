@@ -6,17 +6,16 @@ namespace Kestrune.Engine;
 
 /// <summary>
 /// An analytics SDK that keeps its events on this machine and sends nothing: each event becomes one JSON
-/// line (time, name, parameters) appended to <see cref="FileName"/> in a folder. Lines wait in memory until
-/// a flush (or until <see cref="BufferedLines"/> of them wait). Past <see cref="CapBytes"/> the oldest half
-/// of the file is dropped, by writing the newer half to a temporary file and renaming it over the old one.
-/// A folder that cannot be written keeps the lines in memory, up to <see cref="MaxPendingLines"/>, and the
-/// next flush tries again; one warning says so, and one line says when writing works again.
+/// line (time, name, parameters) appended to <see cref="FileName"/> in a folder the moment it is logged, so
+/// the file shows it as it happens; a flush also puts the file on the disk. Past <see cref="CapBytes"/> the
+/// oldest half of the file is dropped, by writing the newer half to a temporary file and renaming it over the
+/// old one. A folder that cannot be written keeps the lines in memory, up to <see cref="MaxPendingLines"/>,
+/// and the next event or flush tries again; one warning says so, and one line says when writing works again.
 /// </summary>
 public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const long DefaultCapBytes = 1024 * 1024;
-    public const int BufferedLines = 50;
     public const int MaxPendingLines = 2000;
 
     // Readable lines: only what JSON itself requires is escaped (the file is never embedded in a page).
@@ -27,6 +26,7 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
     readonly List<string> pending = new();
     bool failing;
     bool activated;
+    bool onDisk = true;
 
     public FileAnalyticsSdk(string directory, long capBytes = DefaultCapBytes, TimeProvider? clock = null)
     {
@@ -41,7 +41,7 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
 
     public long CapBytes { get; }
 
-    /// <summary>Lines not yet written.</summary>
+    /// <summary>Lines not yet written (the folder could not be written).</summary>
     public int PendingLines => pending.Count;
 
     public bool Activate()
@@ -78,13 +78,27 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
         }));
     }
 
+    /// <summary>Writes what is waiting and puts the file on the disk.</summary>
     public void Flush()
     {
-        if (pending.Count == 0) return;
+        if (pending.Count > 0 || !onDisk) Write(toDisk: true);
+    }
+
+    public void Dispose() => Flush();
+
+    void Add(string line)
+    {
+        pending.Add(line);
+        Write(toDisk: false);
+    }
+
+    void Write(bool toDisk)
+    {
         try
         {
-            Append();
+            Append(toDisk);
             pending.Clear();
+            onDisk = toDisk;
             if (failing) Debug.Log("analytics: " + FileName + " is written again.");
             failing = false;
         }
@@ -94,14 +108,6 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
             failing = true;
             if (pending.Count > MaxPendingLines) pending.RemoveRange(0, pending.Count - MaxPendingLines);
         }
-    }
-
-    public void Dispose() => Flush();
-
-    void Add(string line)
-    {
-        pending.Add(line);
-        if (pending.Count >= BufferedLines) Flush();
     }
 
     string Line(Action<Utf8JsonWriter> body)
@@ -143,7 +149,7 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
         w.WriteEndObject();
     }
 
-    void Append()
+    void Append(bool toDisk)
     {
         var text = new StringBuilder();
         foreach (var line in pending) text.Append(line).Append('\n');
@@ -154,7 +160,7 @@ public sealed class FileAnalyticsSdk : IAnalyticsSdk, IDisposable
         {
             if (cut) file.WriteByte((byte)'\n');
             file.Write(bytes);
-            file.Flush(flushToDisk: true);
+            file.Flush(flushToDisk: toDisk);
         }
         if (new FileInfo(path).Length > CapBytes) DropOldestHalf();
     }
