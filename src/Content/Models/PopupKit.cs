@@ -36,7 +36,10 @@ internal static class PopupKit
     public static PopupFrame Frame(RectTransform parent, string name, string title, float height)
     {
         var root = Filling(name, parent);
-        Picture(Filling("Dim", root), Sprites.Square, Dim, blocksPointer: true);
+        var dim = Filling("Dim", root);
+        Picture(dim, Sprites.Square, Dim, blocksPointer: true);
+        // The whole screen dims at once; only the panel grows.
+        dim.gameObject.AddComponent<ScreenCover>();
         var panel = Element("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(PanelWidth, height));
         Panel(panel, Edge, blocksPointer: true);
         Panel(Filling("Paper", panel, new Vector2(12f, 12f)), Paper);
