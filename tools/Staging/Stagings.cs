@@ -52,6 +52,7 @@ public static class Stagings
         ["tutorial-start"] = TutorialStart,
         ["marker-edge"] = MarkerAtTheEdge,
         ["marker-behind"] = MarkerBehind,
+        ["marker-hero"] = MarkerOnTheHero,
         ["fence"] = TheFence,
         ["building-info"] = BuildingInfo,
         ["free-units"] = FreeUnits,
@@ -224,13 +225,14 @@ public static class Stagings
         };
     }
 
+    // Too few rocks for the first level: the price greyed beside the video button.
     static void TownHallPopup()
     {
-        Standing(("Rock", 1240), ("Coin", 90), ("PlayerTownHallLevel", 2));
+        Standing(("Rock", 120), ("Coin", 90));
         OnZone(BaseType.PlayerTownHall);
     }
 
-    // The second tower at level 4 with too few coins: the video button in the price button's place.
+    // The second tower at level 4 with too few coins.
     static void TowerPopup()
     {
         Standing(("Rock", 12), ("Coin", 45), ("TowerTwoLevel", 4));
@@ -293,6 +295,18 @@ public static class Stagings
     {
         Save(("Rock", 25), ("PlayerTownHall", 20), (SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 1));
         Place(new Vector3(17f, 0f, 3f));
+    }
+
+    // The hero just in front of the mine's plot, whose marker is seen behind him.
+    static void MarkerOnTheHero()
+    {
+        Save(("Rock", 25), ("PlayerTownHall", 20), (SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 1));
+        pending += () =>
+        {
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            var plot = FindPlot(BaseType.AutoMiner);
+            if (hero is not null && plot is not null) hero.transform.position = plot.transform.position - new Vector3(0f, 0f, 1.5f);
+        };
     }
 
     // A new game and the hero far up the field: the town hall's plot is behind the camera.
@@ -395,9 +409,10 @@ public static class Stagings
     }
 
     // The settings row shown, with the music switched off.
+    // The switches open beside the gear while the countdown runs under the counters.
     static void Settings()
     {
-        Save((SaveKeys.IsMusic, 1));
+        Save((SaveKeys.IsMusic, 1), ("PlayerTownHall", 20), ("BarrackSwordsman", 500), ("AttackStart", 1));
         At(0.6f, () => PressButton("SettingsButton"));
     }
 
