@@ -48,15 +48,15 @@ public sealed class UISystem : EngineSystem
     readonly SlotList<WorldLabel> labels = new(32);
     int labelsVersion;
     // Elements that labels keep out of: the element, how much of it shows, and its rectangle once laid out.
-    int[] keepOutElement = new int[8];
-    float[] keepOutWeight = new float[8];
-    Vector4[] keepOut = new Vector4[8];
+    int[] keepOutElement = new int[32];
+    float[] keepOutWeight = new float[32];
+    Vector4[] keepOut = new Vector4[32];
     int keepOutCount;
     // Elements kept apart: the element and the end of its subtree in the element list.
-    (int first, int end)[] aparts = new (int, int)[8];
-    Vector2[] apartAt = new Vector2[8];
-    float[] apartRadius = new float[8];
-    bool[] apartSpreads = new bool[8];
+    (int first, int end)[] aparts = new (int, int)[32];
+    Vector2[] apartAt = new Vector2[32];
+    float[] apartRadius = new float[32];
+    bool[] apartSpreads = new bool[32];
     int apartCount;
     readonly SlotList<KeepInSight> sights = new(2);
     Vector4[] sightRect = new Vector4[2];
