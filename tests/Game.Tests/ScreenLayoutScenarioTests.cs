@@ -135,6 +135,10 @@ public class ScreenLayoutScenarioTests
         Assert.True(edge.Count >= 3, "only " + edge.Count + " markers at the edge");
         for (int i = 0; i < edge.Count; i++)
         {
+            // Spread within the middle of the screen a marker keeps to, clear of the HUD round it.
+            var c = edge[i].center;
+            float share = ReturnHomeMarker.EdgeShare;
+            Assert.True(c.X >= share * W - 0.5f && c.X <= (1f - share) * W + 0.5f && c.Y >= share * H - 0.5f && c.Y <= (1f - share) * H + 0.5f, $"a marker at {c}");
             for (int j = i + 1; j < edge.Count; j++)
                 Assert.True(Vector2.Distance(edge[i].center, edge[j].center) >= edge[i].width - 0.5f, $"markers at {edge[i].center} and {edge[j].center} overlap");
         }

@@ -20,6 +20,9 @@ public sealed class KeepApart : Behaviour
 {
     /// <summary>Moves aside from the others; when false it stays where it is set unless it would cover a body in sight.</summary>
     public bool spread = true;
+
+    /// <summary>The share of the screen's width and height from each edge that its middle keeps out of when it moves.</summary>
+    public float edgeShare;
 }
 
 /// <summary>

@@ -57,6 +57,7 @@ public sealed class UISystem : EngineSystem
     Vector2[] apartAt = new Vector2[32];
     float[] apartRadius = new float[32];
     bool[] apartSpreads = new bool[32];
+    Vector4[] apartBounds = new Vector4[32];
     int apartCount;
     readonly SlotList<KeepInSight> sights = new(2);
     Vector4[] sightRect = new Vector4[2];
@@ -257,6 +258,7 @@ public sealed class UISystem : EngineSystem
             Array.Resize(ref apartAt, aparts.Length);
             Array.Resize(ref apartRadius, aparts.Length);
             Array.Resize(ref apartSpreads, aparts.Length);
+            Array.Resize(ref apartBounds, aparts.Length);
         }
         aparts[apartCount] = (element, element + 1);
         return apartCount++;
@@ -274,13 +276,14 @@ public sealed class UISystem : EngineSystem
     /// <summary>Pixels kept between two elements kept apart, and between one and a body in sight.</summary>
     public const float ApartGap = 6f;
 
-    const int SpreadRounds = 8;
+    const int SpreadRounds = 32;
 
     // Moves the elements kept apart off the bodies in sight and, those that spread, off each other, each with
     // its subtree, and keeps them on the screen. Each is taken as a circle round the middle of its bounds.
     void Spread(Vector2 screen)
     {
         sightCount = 0;
+        var middle = screen * 0.5f;
         var camera = sights.Count > 0 ? Runtime.FindSystem<RenderWorld>()?.MainCamera : null;
         if (camera is not null && camera.isActiveAndEnabled) ProjectSights(Projector.From(camera, screen.X, screen.Y), yUp: true);
         for (int i = 0; i < apartCount; i++)
@@ -288,9 +291,12 @@ public sealed class UISystem : EngineSystem
             var b = Corners(elements[aparts[i].first].frame);
             apartAt[i] = new Vector2(b.X + b.Z, b.Y + b.W) * 0.5f;
             apartRadius[i] = MathF.Max(b.Z - b.X, b.W - b.Y) * 0.5f;
-            apartSpreads[i] = Spreads(i);
+            apartSpreads[i] = Spreads(i, out float share);
+            // Where its middle may go: on the screen, and out of its share of it from each edge.
+            var lo = Vector2.Max(new Vector2(apartRadius[i] + ApartGap), screen * share);
+            var hi = Vector2.Min(screen - new Vector2(apartRadius[i] + ApartGap), screen * (1f - share));
+            apartBounds[i] = new Vector4(MathF.Min(lo.X, middle.X), MathF.Min(lo.Y, middle.Y), MathF.Max(hi.X, middle.X), MathF.Max(hi.Y, middle.Y));
         }
-        var middle = screen * 0.5f;
         for (int round = 0; round < SpreadRounds; round++)
         {
             bool moved = false;
@@ -322,10 +328,10 @@ public sealed class UISystem : EngineSystem
             }
             for (int i = 0; i < apartCount; i++)
             {
-                float r = apartRadius[i] + ApartGap;
                 ref var at = ref apartAt[i];
-                for (int k = 0; k < sightCount; k++) moved |= MoveOff(ref at, r, sightRect[k]);
-                var kept = Vector2.Clamp(at, new Vector2(MathF.Min(r, middle.X)), Vector2.Max(screen - new Vector2(r), middle));
+                for (int k = 0; k < sightCount; k++) moved |= MoveOff(ref at, apartRadius[i] + ApartGap, sightRect[k]);
+                var b = apartBounds[i];
+                var kept = Vector2.Clamp(at, new Vector2(b.X, b.Y), new Vector2(b.Z, b.W));
                 moved |= kept != at;
                 at = kept;
             }
@@ -341,13 +347,16 @@ public sealed class UISystem : EngineSystem
         }
     }
 
-    bool Spreads(int apart)
+    bool Spreads(int apart, out float edgeShare)
     {
         var comps = elements[aparts[apart].first].go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is KeepApart k && k.enabled && k.spread) return true;
+            if (comps[i] is not KeepApart k || !k.enabled) continue;
+            edgeShare = Mathf.Clamp(k.edgeShare, 0f, 0.5f);
+            return k.spread;
         }
+        edgeShare = 0f;
         return false;
     }
 
