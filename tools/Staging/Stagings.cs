@@ -27,6 +27,7 @@ public static class Stagings
         ["battle"] = Battle,
         ["ranks"] = Ranks,
         ["countdown"] = Countdown,
+        ["countdown-label"] = CountdownOverALabel,
         ["clash"] = Clash,
         ["towerfall"] = TowerFall,
         ["victory"] = Victory,
@@ -558,6 +559,14 @@ public static class Stagings
     {
         Save(("Rock", 14), ("Coin", 320), ("PlayerTownHall", 20), ("WatchTower", 40), ("WatchTower2", 40), ("BarrackSwordsman", 500),
             ("Swordsman_Count", 6), ("BarrackArcher", 500), ("Archer_Count", 3), ("AttackStart", 1));
+    }
+
+    // The countdown running, and the mine's label just under it at the top of the screen.
+    static void CountdownOverALabel()
+    {
+        Save(("Rock", 3), ("Coin", 90), ("PlayerTownHall", 20), ("AutoMiner", 30), ("AutoMinerBrick", 37), ("BarrackSwordsman", 500), ("AttackStart", 1));
+        Hero(new Vector3(-14f, 0f, -30f));
+        Look(new Vector3(-15.5f, 1f, -31.4f), 18f);
     }
 
     // Both armies sent down their attack lines by a wave start, meeting in the middle of the field.
