@@ -564,9 +564,14 @@ public static class Stagings
     // The countdown running, and the mine's label just under it at the top of the screen.
     static void CountdownOverALabel()
     {
-        Save(("Rock", 3), ("Coin", 90), ("PlayerTownHall", 20), ("AutoMiner", 30), ("AutoMinerBrick", 37), ("BarrackSwordsman", 500), ("AttackStart", 1));
-        Hero(new Vector3(-14f, 0f, -30f));
-        Look(new Vector3(-15.5f, 1f, -31.4f), 18f);
+        Save(("Rock", 3), ("Coin", 90), ("PlayerTownHall", 20), ("AutoMiner", 30), ("AutoMinerBrick", 37), ("BarrackSwordsman", 500), ("AttackStart", 1),
+            (SaveKeys.BaseCompleted, 3));
+        pending += () =>
+        {
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            var label = EngineObject.FindObjectOfType<AutoMiner>(true)?.brickCountText?.transform;
+            if (hero is not null && label is not null) hero.transform.position = new Vector3(label.position.X, 0f, label.position.Z - 7f);
+        };
     }
 
     // Both armies sent down their attack lines by a wave start, meeting in the middle of the field.
