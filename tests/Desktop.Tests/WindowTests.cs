@@ -136,6 +136,16 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain(line, result.Stderr, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void TheHeroBehindTheTownHallShowsThroughItClearly()
+    {
+        // The staged walk round the back of the town hall: he stands behind it, in the middle of the screen.
+        var png = Screenshot(DesktopProcess.StagingPath(), 300, "--showcase", "behind");
+        int cx = png.Width / 2, cy = png.Height * 45 / 100;
+        double blue = Share(png, cx - 15, cy - 20, cx + 15, cy + 20, c => IsPlayerBlue(c));
+        Assert.True(blue > 0.5, "the hero's blue is veiled by the faded hall (" + blue + ")");
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "no-display", "display" },

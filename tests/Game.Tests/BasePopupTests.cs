@@ -25,30 +25,34 @@ public class BasePopupTests
 
     static LevelPopupUI LevelPopup(BaseType building) => Popup<LevelPopupUI>(building);
 
+    // "buy": the price alone, pressable; "greyed+video": the price greyed beside the video button.
     static string Showing(LevelPopupUI p)
     {
-        bool buy = p.Named("LevelUp", "Buy").gameObject.activeSelf, video = p.Named("LevelUp", "Video").gameObject.activeSelf;
-        return buy && video ? "both" : buy ? "buy" : video ? "video" : "none";
+        var buy = p.Named("LevelUp", "Buy");
+        bool price = buy.gameObject.activeSelf, video = p.Named("LevelUp", "Video").gameObject.activeSelf;
+        string shown = price ? (buy.IsInteractable() ? "buy" : "greyed") : "";
+        if (video) shown += (shown.Length > 0 ? "+" : "") + "video";
+        return shown.Length > 0 ? shown : "none";
     }
 
     public static TheoryData<string, int, int, string, string> Levels() => new()
     {
         // popup, saved level, currency held, price shown, button shown
         { "town hall", 0, 500, "500", "buy" },
-        { "town hall", 0, 499, "500", "video" },
+        { "town hall", 0, 499, "500", "greyed+video" },
         { "town hall", 2, 5000, "1k", "buy" },
         { "town hall", 19, 99_999, "5.3k", "none" },
         { "tower one", 0, 30, "30", "buy" },
-        { "tower one", 18, 209, "210", "video" },
+        { "tower one", 18, 209, "210", "greyed+video" },
         { "tower two", 19, 1000, "220", "none" },
         { "mine", 0, 48, "48", "buy" },
-        { "mine", 18, 10, "192", "video" },
+        { "mine", 18, 10, "192", "greyed+video" },
         { "mine", 19, 1000, "200", "none" },
     };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void ALevelPopupShowsItsLevelItsPriceAndTheOneButtonThatFits(string name, int level, int held, string price, string shown)
+    public void ALevelPopupShowsItsLevelItsPriceAndTheButtonsThatFit(string name, int level, int held, string price, string shown)
     {
         var (building, levelKey, currency) = Of(name);
         using var w = Base(null, (levelKey, level), (currency, held));
@@ -59,6 +63,12 @@ public class BasePopupTests
         Assert.Equal(price, popup.priceText!.text);
         Assert.Equal(shown, Showing(popup));
         Assert.Equal(level < 19, popup.levelUpHolder!.interactable);
+        // On the screen: the price alone in the middle, or first with the video beside it, apart.
+        var area = RectTransform.Of(popup.levelUpHolder.gameObject).GetScreenRect();
+        var buy = RectTransform.Of(popup.Named("LevelUp", "Buy").gameObject).GetScreenRect();
+        var video = RectTransform.Of(popup.Named("LevelUp", "Video").gameObject).GetScreenRect();
+        if (shown == "buy") Assert.Equal(area.center.X, buy.center.X, 1f);
+        if (shown == "greyed+video") Assert.True(buy.xMax < video.xMin && buy.xMin >= area.xMin - 1f && video.xMax <= area.xMax + 1f, $"price {buy}, video {video} in {area}");
         if (popup is AutoMinePopupUI mine)
         {
             // what the mine itself holds and makes at that level, and what the next level adds
@@ -138,7 +148,7 @@ public class BasePopupTests
         using var log = new UpgradeLog();
         var popup = LevelPopup(building);
         w.Open(building);
-        Assert.Equal("video", Showing(popup));
+        Assert.Equal("greyed+video", Showing(popup));
 
         // No video loaded: the notice, and nothing else; the price button pressed anyway asks for one too.
         var notice = GameService.Instance!.Ads!.noAdsPopup!;

@@ -192,8 +192,13 @@ public class HeroPopupTests
         w.VideoReady(sdk);
         var smith = Smith();
         w.Open(BaseType.Blacksmith);
-        // Sword 40, shield 20: the sword's video shows, the shield's price.
-        Assert.Equal((false, true), (smith.damagePrice!.transform.parent!.gameObject.activeSelf, smith.adUpgradeDamage!.activeSelf));
+        // Sword 40, shield 20: the sword's price greyed beside its video, the shield's price alone.
+        var swordPrice = smith.Named("SwordRow", "Buy");
+        Assert.Equal((true, false, true), (swordPrice.gameObject.activeSelf, swordPrice.IsInteractable(), smith.adUpgradeDamage!.activeSelf));
+        var row = RectTransform.Of(swordPrice.transform.parent!.parent!.gameObject).GetScreenRect();
+        var price = RectTransform.Of(swordPrice.gameObject).GetScreenRect();
+        var video = RectTransform.Of(smith.adUpgradeDamage.gameObject).GetScreenRect();
+        Assert.True(price.xMax < video.xMin && price.xMin >= row.xMin && video.xMax <= row.xMax, $"price {price}, video {video} in the row {row}");
         Assert.Equal((true, false), (smith.armorPrice!.transform.parent!.gameObject.activeSelf, smith.adUpgradeArmor!.activeSelf));
         w.Tap(smith.Named("SwordRow", "Video"));
         Assert.Equal("damage_level_up", sdk.Shows.Single().placement);

@@ -27,6 +27,7 @@ public static class Stagings
         ["battle"] = Battle,
         ["ranks"] = Ranks,
         ["countdown"] = Countdown,
+        ["countdown-label"] = CountdownOverALabel,
         ["clash"] = Clash,
         ["towerfall"] = TowerFall,
         ["victory"] = Victory,
@@ -52,6 +53,7 @@ public static class Stagings
         ["tutorial-start"] = TutorialStart,
         ["marker-edge"] = MarkerAtTheEdge,
         ["marker-behind"] = MarkerBehind,
+        ["marker-hero"] = MarkerOnTheHero,
         ["fence"] = TheFence,
         ["building-info"] = BuildingInfo,
         ["free-units"] = FreeUnits,
@@ -224,13 +226,14 @@ public static class Stagings
         };
     }
 
+    // Too few rocks for the first level: the price greyed beside the video button.
     static void TownHallPopup()
     {
-        Standing(("Rock", 1240), ("Coin", 90), ("PlayerTownHallLevel", 2));
+        Standing(("Rock", 120), ("Coin", 90));
         OnZone(BaseType.PlayerTownHall);
     }
 
-    // The second tower at level 4 with too few coins: the video button in the price button's place.
+    // The second tower at level 4 with too few coins.
     static void TowerPopup()
     {
         Standing(("Rock", 12), ("Coin", 45), ("TowerTwoLevel", 4));
@@ -293,6 +296,18 @@ public static class Stagings
     {
         Save(("Rock", 25), ("PlayerTownHall", 20), (SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 1));
         Place(new Vector3(17f, 0f, 3f));
+    }
+
+    // The hero just in front of the mine's plot, whose marker is seen behind him.
+    static void MarkerOnTheHero()
+    {
+        Save(("Rock", 25), ("PlayerTownHall", 20), (SaveKeys.BaseCompleted, 0), (SaveKeys.TutorialState, 1));
+        pending += () =>
+        {
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            var plot = FindPlot(BaseType.AutoMiner);
+            if (hero is not null && plot is not null) hero.transform.position = plot.transform.position - new Vector3(0f, 0f, 1.5f);
+        };
     }
 
     // A new game and the hero far up the field: the town hall's plot is behind the camera.
@@ -395,9 +410,10 @@ public static class Stagings
     }
 
     // The settings row shown, with the music switched off.
+    // The switches open beside the gear while the countdown runs under the counters.
     static void Settings()
     {
-        Save((SaveKeys.IsMusic, 1));
+        Save((SaveKeys.IsMusic, 1), ("PlayerTownHall", 20), ("BarrackSwordsman", 500), ("AttackStart", 1));
         At(0.6f, () => PressButton("SettingsButton"));
     }
 
@@ -543,6 +559,19 @@ public static class Stagings
     {
         Save(("Rock", 14), ("Coin", 320), ("PlayerTownHall", 20), ("WatchTower", 40), ("WatchTower2", 40), ("BarrackSwordsman", 500),
             ("Swordsman_Count", 6), ("BarrackArcher", 500), ("Archer_Count", 3), ("AttackStart", 1));
+    }
+
+    // The countdown running, and the mine's label just under it at the top of the screen.
+    static void CountdownOverALabel()
+    {
+        Save(("Rock", 3), ("Coin", 90), ("PlayerTownHall", 20), ("AutoMiner", 30), ("AutoMinerBrick", 37), ("BarrackSwordsman", 500), ("AttackStart", 1),
+            (SaveKeys.BaseCompleted, 3));
+        pending += () =>
+        {
+            var hero = EngineObject.FindObjectOfType<PlayerController>();
+            var label = EngineObject.FindObjectOfType<AutoMiner>(true)?.brickCountText?.transform;
+            if (hero is not null && label is not null) hero.transform.position = new Vector3(label.position.X, 0f, label.position.Z - 7f);
+        };
     }
 
     // Both armies sent down their attack lines by a wave start, meeting in the middle of the field.

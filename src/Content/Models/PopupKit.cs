@@ -36,7 +36,10 @@ internal static class PopupKit
     public static PopupFrame Frame(RectTransform parent, string name, string title, float height)
     {
         var root = Filling(name, parent);
-        Picture(Filling("Dim", root), Sprites.Square, Dim, blocksPointer: true);
+        var dim = Filling("Dim", root);
+        Picture(dim, Sprites.Square, Dim, blocksPointer: true);
+        // The whole screen dims at once; only the panel grows.
+        dim.gameObject.AddComponent<ScreenCover>();
         var panel = Element("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(PanelWidth, height));
         Panel(panel, Edge, blocksPointer: true);
         Panel(Filling("Paper", panel, new Vector2(12f, 12f)), Paper);
@@ -94,9 +97,18 @@ internal static class PopupKit
         return (row, Label(text, caption, 56f, Ink, TextAnchor.MiddleLeft));
     }
 
-    /// <summary>A green button showing <paramref name="icon"/> and a price; the price label is returned to be written.</summary>
-    public static (Button button, Text price) PriceButton(RectTransform parent, string name, Vector2 at, Vector2 size, Sprite icon, string price) =>
-        IconButton(parent, name, at, size, Buy, icon, price);
+    /// <summary>
+    /// A green button showing <paramref name="icon"/> and a price, grey while it takes no presses; the price label
+    /// is returned to be written.
+    /// </summary>
+    public static (Button button, Text price) PriceButton(RectTransform parent, string name, Vector2 at, Vector2 size, Sprite icon, string price)
+    {
+        var (button, label) = IconButton(parent, name, at, size, Color.White, icon, price);
+        button.normalColor = Buy;
+        button.pressedColor = Buy * new Color(0.78f, 0.78f, 0.78f, 1f);
+        button.disabledColor = Quiet;
+        return (button, label);
+    }
 
     /// <summary>A button of <paramref name="color"/> showing <paramref name="icon"/> and a caption; the caption label is returned to be written.</summary>
     public static (Button button, Text label) IconButton(RectTransform parent, string name, Vector2 at, Vector2 size, Color color, Sprite icon, string caption)

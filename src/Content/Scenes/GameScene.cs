@@ -61,6 +61,7 @@ internal static class GameScene
 
         // Last: it shows the plots earned so far and fades the scene in.
         TutorialContent.Build(scene);
+        HudContent.Stack(scene);
     }
 
     static Canvas BuildCanvas()

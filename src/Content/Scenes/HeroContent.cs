@@ -19,6 +19,9 @@ internal static class HeroContent
     public static readonly Vector3 CloseUpPosition = new(0f, 6.3f, -5.9f);
     public static readonly Vector3 CloseUpThirdPersonPosition = new(0f, 3.45f, -5.6f);
 
+    /// <summary>The hero's height with a full stack of bricks on his back; his health bar is above it.</summary>
+    public const float BodyHeight = 2.3f;
+
     public static void Build(GameSceneParts scene)
     {
         scene.Joystick = BuildJoystick(scene.Canvas);
@@ -42,6 +45,10 @@ internal static class HeroContent
         agent.updateRotation = false;
         var life = hero.AddComponent<PlayerLife>();
         life.health = PlayerController.FullHealth(0);
+        // Markers and the world's labels keep off his body, up to the top of a full stack of bricks.
+        var sight = hero.AddComponent<KeepInSight>();
+        sight.center = new Vector3(0f, BodyHeight * 0.5f, 0f);
+        sight.size = new Vector3(1f, BodyHeight, 1f);
 
         // The visible model: the skins and the tools they hold.
         var model = Pivot(hero.transform, "Model", Vector3.Zero);
@@ -250,6 +257,7 @@ internal static class HeroContent
 
         var bgRect = UIElements.Element("Background", area, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(340f, 340f));
         UIElements.Picture(bgRect, Sprites.Circle, new Color(0.1f, 0.12f, 0.18f, 0.28f), blocksPointer: false);
+        bgRect.gameObject.AddComponent<LabelKeepOut>();
         UIElements.Picture(UIElements.Filling("Ring", bgRect), Sprites.Ring, new Color(1f, 1f, 1f, 0.75f), blocksPointer: false);
 
         var knobRect = UIElements.Element("Handle", bgRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));

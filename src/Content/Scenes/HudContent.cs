@@ -27,6 +27,30 @@ internal static class HudContent
         ui.floatingText = floating;
     }
 
+    /// <summary>
+    /// What the screen draws over what, once every builder has put its part in: the markers under the rest of
+    /// the HUD (its counters, countdown, buttons and settings), the ride timer over it, and the banner over the
+    /// whole HUD; the popups over all.
+    /// </summary>
+    public static void Stack(GameSceneParts scene)
+    {
+        var canvas = scene.Canvas.transform;
+        var popups = scene.UI.transform;
+        DrawnUnder(Named(canvas, "Markers"), Named(canvas, "WaveTimer"));
+        DrawnUnder(Named(canvas, "MountTimer"), popups);
+        DrawnUnder(Named(canvas, "MsgUI"), popups);
+    }
+
+    static Transform Named(Transform canvas, string name) =>
+        canvas.Find(name) ?? throw new InvalidOperationException("the screen has no " + name);
+
+    // Just before another child of the same parent, so drawn right under it.
+    static void DrawnUnder(Transform t, Transform above)
+    {
+        int at = above.GetSiblingIndex();
+        t.SetSiblingIndex(t.GetSiblingIndex() < at ? at - 1 : at);
+    }
+
     // The message banner under the counters; it starts clear.
     static void Banner(Transform canvas)
     {
@@ -34,6 +58,7 @@ internal static class HudContent
         var group = rect.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.interactable = false;
+        rect.gameObject.AddComponent<LabelKeepOut>();
         Panel(rect, new Color(0.55f, 0.12f, 0.1f, 0.88f));
         var text = Label(Filling("Text", rect, new Vector2(24f, 10f)), "", 64f, Color.Rgb(255, 236, 170));
         text.wrap = true;

@@ -75,6 +75,7 @@ internal static class MountContent
     {
         var group = Element("MountTimer", canvas, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -420f), new Vector2(TimerSize, TimerSize + 120f), new Vector2(1f, 1f));
         group.gameObject.AddComponent<CanvasGroup>();
+        group.gameObject.AddComponent<LabelKeepOut>();
         var back = Element("Back", group, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(TimerSize, TimerSize), new Vector2(0.5f, 1f));
         Picture(back, Sprites.Circle, ScreenKit.CounterPanel, blocksPointer: false);
         var ringRect = Element("Timer", group, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(TimerSize, TimerSize), new Vector2(0.5f, 1f));

@@ -14,6 +14,12 @@ internal static class SettingsContent
     const float Side = 120f;
     const float Step = 140f;
 
+    /// <summary>Room between the captions of two switches side by side.</summary>
+    public const float CaptionGap = 16f;
+
+    /// <summary>The row's top, below the countdown under the counters, so that the open row leaves it in sight.</summary>
+    const float RowTop = -236f;
+
     public static void Build(GameSceneParts scene)
     {
         var gear = SkinContent.HudButton(scene, "SettingsButton", new Vector2(0f, 1f), new Vector2(40f, -190f), GameIcons.Gear);
@@ -21,8 +27,9 @@ internal static class SettingsContent
         var gearRect = RectTransform.Of(gear.gameObject);
         gearRect.pivot = new Vector2(0.5f, 0.5f);
         gearRect.anchoredPosition += new Vector2(gearRect.sizeDelta.X, -gearRect.sizeDelta.Y) * 0.5f;
-        var row = Element("Settings", scene.Canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(190f, -180f), new Vector2(5 * Step + 20f, Side + 80f), new Vector2(0f, 1f));
+        var row = Element("Settings", scene.Canvas, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(190f, RowTop), new Vector2(5 * Step + 20f, Side + 80f), new Vector2(0f, 1f));
         row.transform.SetSiblingIndex(gear.transform.GetSiblingIndex() + 1);
+        row.gameObject.AddComponent<LabelKeepOut>();
         Panel(row, ScreenKit.CounterPanel);
         var group = row.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
@@ -75,7 +82,7 @@ internal static class SettingsContent
     static RectTransform Slot(RectTransform row, int i, string name, string caption, Color color)
     {
         var rect = Element(name, row, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(i * Step, 0f), new Vector2(Side, Side), new Vector2(0f, 1f));
-        var label = Label(Element("Caption", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(Step, 52f), new Vector2(0.5f, 1f)), caption, 34f, color);
+        var label = Label(Element("Caption", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(Step - CaptionGap, 52f), new Vector2(0.5f, 1f)), caption, 34f, color);
         label.bestFit = true;
         label.minSize = 22f;
         label.maxSize = 34f;

@@ -66,6 +66,7 @@ internal static class SkinContent
         Picture(rect, Sprites.Circle, ScreenKit.CounterPanel, blocksPointer: true).preserveAspect = true;
         Icon(Element("Icon", rect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f)), icon);
         rect.transform.SetSiblingIndex(scene.UI.transform.GetSiblingIndex());
+        rect.gameObject.AddComponent<LabelKeepOut>();
         return SettingsContent.ClickButton(rect);
     }
 

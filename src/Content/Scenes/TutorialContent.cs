@@ -105,6 +105,10 @@ internal static class TutorialContent
         var marker = root.gameObject.AddComponent<ReturnHomeMarker>();
         var iconRect = Element("Icon", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize));
         Icon(iconRect, icon);
+        // Markers on one spot spread apart within the part of the screen a marker keeps to, and keep off the
+        // hero; labels keep out from under them.
+        iconRect.gameObject.AddComponent<KeepApart>().edgeShare = ReturnHomeMarker.EdgeShare;
+        iconRect.gameObject.AddComponent<LabelKeepOut>();
         var pivot = Element("Arrow", iconRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         Icon(Element("Tip", pivot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, IconSize * 0.5f + 28f), new Vector2(76f, 60f)), GameIcons.MarkArrow);
         marker.homeIcon = iconRect;

@@ -13,8 +13,10 @@ internal static class UpgradePopupContent
 {
     const float LevelHeight = 780f;
     const float BuyWidth = 600f;
-    const float RowButtonWidth = 320f;
-    const float HeroRowHeight = 210f;
+    // The price button and the video button side by side, across the body.
+    const float PairWidth = 390f;
+    const float PairGap = 24f;
+    const float HeroRowHeight = 300f;
 
     static readonly Vector2 Bottom = new(0.5f, 0f);
     static readonly Vector2 Middle = new(0.5f, 0.5f);
@@ -84,17 +86,26 @@ internal static class UpgradePopupContent
         PopupKit.Register(ui, BaseType.AutoMiner, popup, texts);
     }
 
-    // The buying area at the bottom of a level popup: the price button and, in its place, the video button.
+    // The buying area at the bottom of a level popup: the price button, and beside it the video button.
     static (CanvasGroup group, Text price, UpgradeAd video) LevelUp(RectTransform body, LevelPopupUI popup, Sprite currency, string placement)
     {
-        var area = Element("LevelUp", body, Bottom, Bottom, Vector2.Zero, new Vector2(BuyWidth, PopupKit.ButtonHeight), Bottom);
+        var area = Element("LevelUp", body, Bottom, Bottom, Vector2.Zero, new Vector2(2f * PairWidth + PairGap, PopupKit.ButtonHeight), Bottom);
         var group = area.gameObject.AddComponent<CanvasGroup>();
-        var size = new Vector2(BuyWidth, PopupKit.ButtonHeight);
-        var (buy, price) = PopupKit.PriceButton(area, "Buy", Vector2.Zero, size, currency, "");
+        var (buy, price, video) = PriceAndVideo(area, currency, 0, placement);
         buy.onClick.AddBoundListener(popup, p => p.OnButtonPressed());
-        var video = PopupKit.VideoButton(area, "Video", Vector2.Zero, size, 0, placement, "Upgrade");
-        video.gameObject.SetActive(false);
         return (group, price, video);
+    }
+
+    // The price button and the video button in a row that centres what shows: the price alone, or the price
+    // (greyed, when it falls short) and the video beside it.
+    static (Button buy, Text price, UpgradeAd video) PriceAndVideo(RectTransform row, Sprite currency, int videoIndex, string placement)
+    {
+        row.gameObject.AddComponent<RowLayout>().spacing = PairGap;
+        var size = new Vector2(PairWidth, PopupKit.ButtonHeight);
+        var (buy, price) = PopupKit.PriceButton(row, "Buy", Vector2.Zero, size, currency, "");
+        var video = PopupKit.VideoButton(row, "Video", Vector2.Zero, size, videoIndex, placement, "Upgrade");
+        video.gameObject.SetActive(false);
+        return (buy, price, video);
     }
 
     // A row of plain text.
@@ -217,7 +228,7 @@ internal static class UpgradePopupContent
 
     static void Blacksmith(UIManager ui, PriceTable prices, BuildingTexts texts)
     {
-        var (popup, frame) = PopupKit.Popup<BlackSmithPopupUI>(ui, "BlacksmithPopup", "Blacksmith", 720f);
+        var (popup, frame) = PopupKit.Popup<BlackSmithPopupUI>(ui, "BlacksmithPopup", "Blacksmith", 2f * HeroRowHeight + 24f + 250f);
         popup.damagePriceList = prices.Sword();
         popup.armorPriceList = prices.Shield();
         Button sword, shield;
@@ -227,13 +238,13 @@ internal static class UpgradePopupContent
             HeroRow(frame.Body, 1, "Shield", Sprites.Shield, BlackSmithPopupUI.Shield, BlackSmithPopupUI.ArmorPlacement);
         sword.onClick.AddBoundListener(popup, p => p.OnDamageLevelUpPressed());
         shield.onClick.AddBoundListener(popup, p => p.OnArmorLevelUpPressed());
-        popup.tutorialHand = Pointer(RectTransform.Of(sword.transform.parent!.gameObject), RectTransform.Of(sword.gameObject).anchoredPosition + new Vector2(0f, 130f));
+        popup.tutorialHand = Pointer(RectTransform.Of(sword.gameObject), new Vector2(0f, 130f));
         PopupKit.Register(ui, BaseType.Blacksmith, popup, texts);
     }
 
     static void Hospital(UIManager ui, PriceTable prices, BuildingTexts texts)
     {
-        var (popup, frame) = PopupKit.Popup<HospitalPopupUI>(ui, "HospitalPopup", "Hospital", 680f);
+        var (popup, frame) = PopupKit.Popup<HospitalPopupUI>(ui, "HospitalPopup", "Hospital", HeroRowHeight + 30f + PopupKit.ButtonHeight + 250f);
         popup.priceList = prices.Health();
         Button level;
         (popup.levelUpText, level, popup.levelPriceText, popup.adUpgrade) =
@@ -247,19 +258,18 @@ internal static class UpgradePopupContent
         PopupKit.Register(ui, BaseType.Hospital, popup, texts);
     }
 
-    // A hero level row: icon, name and level on the left, the price button and in its place the video button on the right.
+    // A hero level row: icon, name and level along its top, and under them the price button with, when the
+    // coins fall short, the video button beside it.
     static (Text level, Button buy, Text price, GameObject video) HeroRow(RectTransform body, int index, string name, Sprite icon, int videoIndex, string placement)
     {
-        var row = Element(name + "Row", body, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -index * (HeroRowHeight + 24f)), new Vector2(0f, HeroRowHeight), new Vector2(0.5f, 1f));
+        var top = new Vector2(0f, 1f);
+        var row = Element(name + "Row", body, top, new Vector2(1f, 1f), new Vector2(0f, -index * (HeroRowHeight + 24f)), new Vector2(0f, HeroRowHeight), new Vector2(0.5f, 1f));
         Panel(row, new Color(1f, 1f, 1f, 0.45f));
-        Icon(Element("Icon", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(130f, 130f), new Vector2(0f, 0.5f)), icon);
-        Label(Element("Name", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(170f, 40f), new Vector2(300f, 80f), new Vector2(0f, 0.5f)), name, 58f, PopupKit.Ink, TextAnchor.MiddleLeft);
-        var level = Label(Element("Level", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(170f, -42f), new Vector2(300f, 70f), new Vector2(0f, 0.5f)), "", 48f, PopupKit.Ink, TextAnchor.MiddleLeft);
-        var at = new Vector2(412f - RowButtonWidth * 0.5f - 20f, 0f);
-        var size = new Vector2(RowButtonWidth, PopupKit.ButtonHeight);
-        var (buy, price) = PopupKit.PriceButton(row, "Buy", at, size, GameIcons.Coin, "");
-        var video = PopupKit.VideoButton(row, "Video", at, size, videoIndex, placement, "Upgrade");
-        video.gameObject.SetActive(false);
+        Icon(Element("Icon", row, top, top, new Vector2(24f, -16f), new Vector2(120f, 120f), top), icon);
+        Label(Element("Name", row, top, top, new Vector2(164f, -16f), new Vector2(300f, 120f), top), name, 58f, PopupKit.Ink, TextAnchor.MiddleLeft);
+        var level = Label(Element("Level", row, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -16f), new Vector2(330f, 120f), new Vector2(1f, 1f)), "", 52f, PopupKit.Ink, TextAnchor.MiddleRight);
+        var buttons = Element("Buying", row, Bottom, Bottom, new Vector2(0f, 20f), new Vector2(2f * PairWidth + PairGap, PopupKit.ButtonHeight), Bottom);
+        var (buy, price, video) = PriceAndVideo(buttons, GameIcons.Coin, videoIndex, placement);
         return (level, buy, price, video.gameObject);
     }
 }

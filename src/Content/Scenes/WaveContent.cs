@@ -191,6 +191,7 @@ internal static class WaveContent
         group.blocksRaycasts = false;
         group.interactable = false;
         group.alpha = 0f;
+        rect.gameObject.AddComponent<LabelKeepOut>();
         Panel(rect, ScreenKit.CounterPanel);
         var text = Label(Filling("Text", rect, new Vector2(16f, 4f)), "", 48f, Color.Rgb(255, 214, 120));
         director.attackUI = group;

@@ -74,6 +74,17 @@ public sealed class MeshBatcher
     /// <summary>Renderers that passed the view test this frame.</summary>
     public int Visible { get; private set; }
 
+    /// <summary>See-through instances of the last build, of every mesh.</summary>
+    public int TransparentCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < transparent.Length; i++) n += transparent[i].Count;
+            return n;
+        }
+    }
+
     public int Culled { get; private set; }
     /// <summary>Of those culled, the parts judged from their place on their root, without their own matrix.</summary>
     public int EarlyCulled { get; private set; }

@@ -166,18 +166,32 @@ public sealed class Renderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableColorBlend();
 
-        // See-through surfaces last, far to near within each mesh, without depth writes.
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < meshes.Length; i++)
+        // See-through surfaces last: first their depth alone, so that only the nearest of them shows at each pixel
+        // (a faded building is one pane over what it hid, not its walls and roof stacked up), then their colour.
+        if (batcher.TransparentCount > 0)
         {
-            var (mesh, detail) = MeshAt(i);
-            stats.DrawCalls += DrawGroup(batcher.Transparent(mesh, detail), i);
+            Rlgl.ColorMask(false, false, false, false);
+            stats.DrawCalls += DrawTransparent();
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.DisableDepthMask();
+            stats.DrawCalls += DrawTransparent();
+            Rlgl.EnableDepthMask();
         }
-        Rlgl.EnableDepthMask();
 
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Stats = stats;
+    }
+
+    int DrawTransparent()
+    {
+        int calls = 0;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var (mesh, detail) = MeshAt(i);
+            calls += DrawGroup(batcher.Transparent(mesh, detail), i);
+        }
+        return calls;
     }
 
     void UseLit(RenderSettings settings, in ViewProjection view)

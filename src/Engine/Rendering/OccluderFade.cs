@@ -12,7 +12,7 @@ namespace Kestrune.Engine;
 public sealed class OccluderFade : Behaviour, ISlotted
 {
     /// <summary>Alpha of the renderers while the object is in the way.</summary>
-    public float fadedAlpha = 0.25f;
+    public float fadedAlpha = 0.2f;
 
     /// <summary>Seconds to fade out, and to fade back in.</summary>
     public float fadeTime = 0.25f;

@@ -269,8 +269,19 @@ internal static class UiFrames
             frame = default;
             return false;
         }
-        frame = Child(t.GetComponent<RectTransform>(), t, pf);
+        frame = Covers(t) ? Root(pf.canvas, Screen.Size) : Child(t.GetComponent<RectTransform>(), t, pf);
         return true;
+    }
+
+    /// <summary>Whether the element covers its whole canvas whatever its parents' scale (<see cref="ScreenCover"/>).</summary>
+    internal static bool Covers(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ScreenCover) return true;
+        }
+        return false;
     }
 
     /// <summary>A canvas with no canvas above it.</summary>

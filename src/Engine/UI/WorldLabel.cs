@@ -30,8 +30,3 @@ public sealed class WorldLabel : Behaviour, ISlotted
 
     protected internal override void OnDisable() => Runtime.CurrentOrNull?.FindSystem<UISystem>()?.RemoveLabel(this);
 }
-
-/// <summary>A screen element that world labels keep out of (the counters' band at the top): they fade out under it.</summary>
-public sealed class LabelKeepOut : Behaviour
-{
-}

@@ -29,17 +29,15 @@ public static class HeroLevelRow
     }
 
     /// <summary>
-    /// Writes a row: its level and price, the price button (the price label's parent) when the coins reach
-    /// the price, else the video button.
+    /// Writes a row: its level and price on the price button (the price label's parent), greyed beside the
+    /// video button when the coins fall short.
     /// </summary>
     public static void Show(ListData? list, PPKeys baseKey, PPKeys extraKey, Component owner, Text? levelText, Text? priceText, GameObject? video)
     {
         int price = Price(list, baseKey, extraKey, owner);
         if (levelText is not null) levelText.text = PopupText.Level(Level(baseKey, extraKey));
         if (priceText is not null) priceText.text = PopupText.Number(price);
-        bool affordable = PPController.GetItem(PPKeys.Coin) >= price;
-        priceText?.transform.parent?.gameObject.SetActive(affordable);
-        video?.SetActive(!affordable);
+        BuyButtons.Show(priceText?.transform.parent?.gameObject, video, PPController.GetItem(PPKeys.Coin) >= price);
     }
 
     /// <summary>Takes the row's price from the coins; false, and nothing taken, when they fall short.</summary>

@@ -4,8 +4,8 @@ namespace Kestrune;
 
 /// <summary>
 /// The shape the town hall, watch-tower and mine popups share: a level label, a price button (the parent
-/// of the price label) and a video button. Below the cap exactly one button shows, the price button when
-/// the price can be paid; at the cap neither, and the buying area stops taking presses.
+/// of the price label) and a video button. Below the cap the price shows, and when it cannot be paid it is
+/// greyed beside the video button; at the cap neither shows, and the buying area stops taking presses.
 /// </summary>
 public abstract class LevelPopupUI : IPopup
 {
@@ -63,9 +63,7 @@ public abstract class LevelPopupUI : IPopup
         ShowExtras(level);
         var buy = PriceButton;
         var video = VideoButton;
-        bool affordable = PPController.GetItem(Currency) >= price;
-        buy?.SetActive(affordable);
-        video?.SetActive(!affordable);
+        BuyButtons.Show(buy, video, PPController.GetItem(Currency) >= price);
         if (!Capped(level)) return;
         buy?.SetActive(false);
         video?.SetActive(false);

@@ -38,12 +38,16 @@ public class ReturnHomeMarker : Behaviour
     [RuntimeState] public bool isActive;
     [RuntimeState] public Image? home;
 
+    // Icons pulled in to the same place on the edge spread apart; one on its target stays there.
+    [RuntimeState] KeepApart? apart;
+
     protected override void Awake()
     {
         mainCamera = Camera.main;
         homeIcon?.gameObject.SetActive(false);
         isActive = true;
         home = homeIcon?.GetComponent<Image>();
+        apart = homeIcon?.GetComponent<KeepApart>();
     }
 
     protected override void OnDisable() => isActive = false;
@@ -125,6 +129,7 @@ public class ReturnHomeMarker : Behaviour
             arrow?.gameObject.SetActive(false);
             if (home is not null) home.color = home.color.WithAlpha(InsideAlpha);
         }
+        if (apart is not null) apart.spread = d != Vector3.Zero;
     }
 
     // Below the low bound takes the low bound; otherwise above the high bound takes the high one.

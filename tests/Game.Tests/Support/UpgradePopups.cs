@@ -43,9 +43,18 @@ public static class UpgradePopups
     public static Button Named(this IPopup popup, string name) =>
         popup.GetComponentsInChildren<Button>(true).Single(b => b.name == name);
 
-    /// <summary>The button of that name inside the popup's element of that name.</summary>
+    /// <summary>The button of that name inside the popup's element of that name (its parent or one above).</summary>
     public static Button Named(this IPopup popup, string parent, string name) =>
-        popup.GetComponentsInChildren<Button>(true).Single(b => b.name == name && b.transform.parent?.name == parent);
+        popup.GetComponentsInChildren<Button>(true).Single(b => b.name == name && Within(b.transform, parent));
+
+    static bool Within(Transform t, string name)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            if (p.name == name) return true;
+        }
+        return false;
+    }
 
     /// <summary>Watches the video the last press asked for, to its end or closed early, and lets its answer arrive.</summary>
     public static void Watch(GameWorld w, ScriptedAdMediation sdk, bool toTheEnd)
