@@ -74,9 +74,12 @@ public class FreeUnitPopupUI : IPopup
     /// <summary>A wave has started since the popup last opened.</summary>
     [RuntimeState] public bool waveStarted;
 
+    // The half second between taking the screen and opening.
+    Routine? opening;
+
     Action? offer, enemyFell;
     Action<string, int>? message;
-    Action? open;
+    Action? open, showVideo, showDecline;
 
     protected override void Awake()
     {
@@ -84,7 +87,9 @@ public class FreeUnitPopupUI : IPopup
         offer = ShowFreeUnitPopup;
         enemyFell = RemoveSoldiers;
         message = OnMessage;
-        open = OpenPopup;
+        open = OpenNow;
+        showVideo = () => { if (isOpened) upgradeAd?.SetActive(true); };
+        showDecline = () => { if (isOpened) noThanks?.gameObject.SetActive(true); };
     }
 
     protected override void Start()
@@ -115,7 +120,27 @@ public class FreeUnitPopupUI : IPopup
         MakeOffer();
         upgradeAd?.SetActive(false);
         noThanks?.gameObject.SetActive(false);
-        Helper.Wait(this, OpenDelay, open!);
+        opening = Helper.Wait(this, OpenDelay, open!);
+    }
+
+    void OpenNow()
+    {
+        opening = null;
+        OpenPopup();
+    }
+
+    /// <summary>Also ends an offer about to open: it gives the screen and the hero's guard back.</summary>
+    public override void ClosePopup()
+    {
+        bool due = opening is { IsRunning: true };
+        StopCoroutine(opening);
+        opening = null;
+        if (due)
+        {
+            if (LastPopup == this) LastPopup = null;
+            EventsController.RaiseRewardUnitPopupCloseEvent();
+        }
+        base.ClosePopup();
     }
 
     /// <summary>
@@ -161,8 +186,8 @@ public class FreeUnitPopupUI : IPopup
     public override void OnPopupOpen()
     {
         waveStarted = false;
-        Helper.Wait(this, VideoButtonDelay, () => upgradeAd?.SetActive(true));
-        Helper.Wait(this, NoThanksDelay, () => noThanks?.gameObject.SetActive(true));
+        Helper.Wait(this, VideoButtonDelay, showVideo!);
+        Helper.Wait(this, NoThanksDelay, showDecline!);
     }
 
     /// <summary>The video button.</summary>
@@ -175,9 +200,10 @@ public class FreeUnitPopupUI : IPopup
     {
         if (index != 0)
         {
+            // Saved before anything is shown, so a quit at any moment keeps the coins.
+            PPController.AddItem(PPKeys.Coin, CoinReward);
             var hero = DataManager.Instance?.playerLife;
             EventsController.RaisePlayerGetCoinEvent(CoinReward, hero is not null ? hero.transform.position : Vector3.Zero);
-            Helper.Wait(this, 0.5f, () => PPController.AddItem(PPKeys.Coin, CoinReward));
         }
         else CallReinforcements();
         ClosePopup();
@@ -235,11 +261,12 @@ public class FreeUnitPopupUI : IPopup
         EventsController.RaiseRewardUnitPopupCloseEvent();
     }
 
+    /// <summary>A wave started, or a town hall fell: the offer is over, whether it is up or about to open.</summary>
     void OnMessage(string msg, int eventType)
     {
-        if (eventType != 0) return;
+        if (eventType is not (0 or 1 or -1)) return;
         ClosePopup();
-        waveStarted = true;
+        if (eventType == 0) waveStarted = true;
     }
 
     /// <summary>After a won wave: every soldier still standing among <see cref="soldiers"/> leaves through a portal.</summary>
