@@ -7,7 +7,9 @@ namespace Kestrune;
 /// <summary>
 /// The free-reinforcement offer, shortly before a wave: ten soldiers of five random kinds for a rewarded
 /// video (or, set so, 400 coins). The soldiers step out of portals at ten drop points and go with the wave.
-/// After a won wave it sends them, and every soldier still attacking, away through portals.
+/// After a won wave it sends them, and every soldier still attacking, away through portals. It does not
+/// take the screen from a popup in use: it waits for that popup to close, and lapses when the wave starts
+/// or a town hall falls first.
 /// </summary>
 public class FreeUnitPopupUI : IPopup
 {
@@ -74,6 +76,9 @@ public class FreeUnitPopupUI : IPopup
     /// <summary>A wave has started since the popup last opened.</summary>
     [RuntimeState] public bool waveStarted;
 
+    /// <summary>The offer came while another popup was up; it shows once that popup has closed.</summary>
+    [RuntimeState] public bool waiting;
+
     // The half second between taking the screen and opening.
     Routine? opening;
 
@@ -112,9 +117,18 @@ public class FreeUnitPopupUI : IPopup
         EventsController.OnEnemyTowerFallEvent -= enemyFell;
     }
 
-    /// <summary>The offer: every other popup closes, this one holds the screen, and it opens half a second later.</summary>
+    /// <summary>
+    /// The offer: every other popup closes, this one holds the screen, and it opens half a second later. While
+    /// the player has a popup up (or another holds the screen) it waits for it to close.
+    /// </summary>
     public void ShowFreeUnitPopup()
     {
+        if (ScreenTaken())
+        {
+            waiting = true;
+            return;
+        }
+        waiting = false;
         EventsController.RaiseCloseOtherPopupEvent(this);
         LastPopup = this;
         MakeOffer();
@@ -123,16 +137,24 @@ public class FreeUnitPopupUI : IPopup
         opening = Helper.Wait(this, OpenDelay, open!);
     }
 
+    bool ScreenTaken() => (Alive(LastPopup) && LastPopup != this) || (uIManager is not null && uIManager.AnyPopupOpen(this));
+
+    protected override void Update()
+    {
+        if (waiting && !ScreenTaken()) ShowFreeUnitPopup();
+    }
+
     void OpenNow()
     {
         opening = null;
         OpenPopup();
     }
 
-    /// <summary>Also ends an offer about to open: it gives the screen and the hero's guard back.</summary>
+    /// <summary>Also ends an offer that is waiting or about to open: it gives the screen and the hero's guard back.</summary>
     public override void ClosePopup()
     {
-        bool due = opening is { IsRunning: true };
+        bool due = waiting || opening is { IsRunning: true };
+        waiting = false;
         StopCoroutine(opening);
         opening = null;
         if (due)
@@ -261,7 +283,7 @@ public class FreeUnitPopupUI : IPopup
         EventsController.RaiseRewardUnitPopupCloseEvent();
     }
 
-    /// <summary>A wave started, or a town hall fell: the offer is over, whether it is up or about to open.</summary>
+    /// <summary>A wave started, or a town hall fell: the offer is over, whether it is up, about to open or waiting.</summary>
     void OnMessage(string msg, int eventType)
     {
         if (eventType is not (0 or 1 or -1)) return;

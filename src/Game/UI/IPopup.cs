@@ -44,6 +44,7 @@ public abstract class IPopup : Behaviour
     {
         EventsController.OnPlayerTowerFallEvent -= PlayerTowerFall;
         EventsController.OnCloseOtherPopupEvent -= CloseMyPopup;
+        uIManager?.Unregister(this);
     }
 
     /// <summary>Grants the popup's upgrade or reward variant <paramref name="index"/>.</summary>
@@ -53,6 +54,7 @@ public abstract class IPopup : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>();
         uIManager = GetComponentInParent<UIManager>();
+        uIManager?.Register(this);
         EventsController.OnPlayerTowerFallEvent += PlayerTowerFall;
         EventsController.OnCloseOtherPopupEvent += CloseMyPopup;
     }
@@ -159,10 +161,18 @@ public abstract class IPopup : Behaviour
     /// <summary>Hears <see cref="EventsController.OnCloseOtherPopupEvent"/>: any popup but this one, or none, closes this.</summary>
     public void CloseMyPopup(IPopup? popup)
     {
-        if (popup != this) OnCloseForOtherPopup();
+        if (popup == this) return;
+        bool was = isOpened;
+        OnCloseForOtherPopup();
+        if (was && !isOpened) uIManager?.Displaced(this);
     }
 
-    public void PlayerTowerFall() => ClosePopup();
+    public void PlayerTowerFall()
+    {
+        bool was = isOpened;
+        ClosePopup();
+        if (was && !isOpened) uIManager?.Displaced(this);
+    }
 
     /// <summary>Locks the stick at once when the player is not steering (for popups opened under a resting thumb).</summary>
     public void LockRestingStick()
