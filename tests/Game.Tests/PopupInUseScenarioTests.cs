@@ -4,9 +4,9 @@ using Kestrune.Engine;
 namespace Kestrune.Game.Tests;
 
 /// <summary>
-/// The popups a player is using, in the real game scene, played through the stick and the pointer: the
-/// reinforcement offer waits for a popup in use, and a hero standing on a zone has its popup back once
-/// whatever displaced it has gone.
+/// The popups a player is using, in the real game scene, played through the stick and the pointer: a press
+/// counts only on a popup that has grown in, the reinforcement offer waits for a popup in use, and a hero
+/// standing on a zone has its popup back once whatever displaced it has gone.
 /// </summary>
 public class PopupInUseScenarioTests
 {
@@ -54,6 +54,56 @@ public class PopupInUseScenarioTests
     {
         w.Rt.Input.SetPointer(at, false);
         w.Frames(1);
+    }
+
+    [Fact]
+    public void APriceButtonBuysOnlyForAPressThatWentDownOnItOnceItsPopupHadGrown()
+    {
+        using var w = UpgradePopups.Game(Base);
+        var tower = UpgradePopups.Popup<WatchTowerPopupUI>(BaseType.WatchTower);
+        var buy = tower.priceText!.transform.parent!.GetComponent<Button>()!;
+        var pad = Pad(BaseType.WatchTower);
+        var hero = w.Find<PlayerController>().transform;
+        var stick = new StickDriver(w.Rt);
+        int Level() => PPController.GetItem(PPKeys.TowerOneLevel);
+
+        // Steered on, the finger lifted: once grown, a tap on the price buys a level.
+        SteerOnto(w, stick, pad);
+        stick.Release();
+        Assert.True(w.Until(() => tower.isOpened, 1f));
+        w.Seconds(IPopup.ScaleTime);
+        var price = Centre(buy);
+        w.Tap(buy);
+        Assert.Equal(1, Level());
+        w.Tap(tower.Named("Close"));
+        w.Seconds(0.3f);
+        StepOff(w, stick, pad);
+
+        // Stepping on again, the finger lifts as the popup opens and comes down on the price while it still
+        // grows (under the finger by then), and lifts once it has grown: nothing is bought.
+        Assert.True(w.Until(() => { stick.Toward(hero, pad, 0.25f); return tower.isOpened; }, 5f));
+        stick.Release();
+        w.Seconds(0.1f);
+        w.Rt.Input.SetPointer(price, true);
+        w.Frames(1);
+        Assert.Same(buy.gameObject, w.Rt.GetSystem<UISystem>().PressedObject);
+        w.Seconds(IPopup.ScaleTime);
+        Lift(w, price);
+        Assert.Equal(1, Level());
+        w.Tap(tower.Named("Close"));
+        w.Seconds(0.3f);
+        StepOff(w, stick, pad);
+
+        // The thumb that steers the hero on slides onto the price once it has grown and lifts there: nothing either.
+        SteerOnto(w, stick, pad);
+        Assert.True(w.Until(() => tower.isOpened, 1f));
+        w.Seconds(0.3f);
+        w.Rt.Input.SetPointer(price, true);
+        w.Frames(1);
+        Lift(w, price);
+        Assert.Equal(1, Level());
+        Assert.True(tower.isOpened);
+        Assert.Equal(470, PPController.GetItem(PPKeys.Coin));
     }
 
     [Fact]

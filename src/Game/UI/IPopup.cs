@@ -9,7 +9,8 @@ namespace Kestrune;
 /// Base of every popup: a scene object under the <see cref="UIManager"/> that grows in when it opens and
 /// shrinks to nothing when it closes (it stays active), locks the stick at the next finger lift while it
 /// is up, closes on a defeat or when another popup asks the others to close, stays shut while an
-/// exclusive popup holds the screen, and grants its upgrade after a rewarded video.
+/// exclusive popup holds the screen, and grants its upgrade after a rewarded video. Its buttons take
+/// presses only once it has grown to its full size: a press begun before that presses nothing.
 /// </summary>
 public abstract class IPopup : Behaviour
 {
@@ -29,7 +30,7 @@ public abstract class IPopup : Behaviour
 
     [RuntimeState] public UIManager? uIManager;
 
-    Action? closed;
+    Action? closed, grown;
 
     /// <summary>Hook at the end of <see cref="OpenPopup"/> (a reopened popup refreshes its texts here).</summary>
     public virtual void OnPopupOpen() { }
@@ -70,12 +71,13 @@ public abstract class IPopup : Behaviour
         if (Alive(LastPopup) && LastPopup != this) return;
         if (canvasGroup is not null)
         {
-            canvasGroup.interactable = true;
+            // Pressable once grown: a tap aimed at what stood here before lands on nothing.
+            canvasGroup.interactable = false;
             canvasGroup.alpha = 1f;
         }
         isOpened = true;
         transform.TweenKill();
-        transform.TweenScale(1f, ScaleTime).SetEase(Ease.OutBack);
+        transform.TweenScale(1f, ScaleTime).SetEase(Ease.OutBack).OnComplete(grown ??= Grown);
         var ui = uIManager;
         if (ui is not null)
         {
@@ -83,6 +85,11 @@ public abstract class IPopup : Behaviour
             ui.shopButton?.SetActive(false);
         }
         OnPopupOpen();
+    }
+
+    void Grown()
+    {
+        if (isOpened && canvasGroup is not null) canvasGroup.interactable = true;
     }
 
     /// <summary>Closing without a button press: the hero walked off the zone.</summary>
