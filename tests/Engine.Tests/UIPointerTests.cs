@@ -88,6 +88,29 @@ public class UIPointerTests
     }
 
     [Fact]
+    public void AButtonClicksOnlyForAPressThatWentDownWhileItTookClicks()
+    {
+        var s = new PopupScene();
+        using var w = new UiWorld(_ => s.Build());
+        int clicks = 0;
+        s.button.onClick.AddListener(() => clicks++);
+        // down while the popup is inert, up once it takes presses: nothing
+        s.group.interactable = false;
+        w.Pointer(270, 405, true);
+        s.group.interactable = true;
+        w.Pointer(270, 405, false);
+        Assert.Equal(0, clicks);
+        // down while it takes presses, up after it went inert: nothing either
+        w.Pointer(270, 405, true);
+        s.group.interactable = false;
+        w.Pointer(270, 405, false);
+        Assert.Equal(0, clicks);
+        s.group.interactable = true;
+        w.Tap(270, 405);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void CanvasGroupsBlockOrPassRaycastsAndSwitchButtonsOff()
     {
         var s = new PopupScene();

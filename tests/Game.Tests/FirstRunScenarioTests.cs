@@ -35,6 +35,8 @@ public sealed class FirstRunScenarioTests : IDisposable
             w.Seconds(0.5f);
             var chooser = w.Find<SkinSelectPopup>();
             Assert.True(chooser.isOpened);
+            // its buttons take presses once it has grown in
+            w.Seconds(IPopup.ScaleTime);
             w.Tap(chooser.buttons[1]);
             Assert.Equal(1, Worn(w));
             w.Tap(Named("Play"));

@@ -117,7 +117,8 @@ public class PopupScenarioTests
         Assert.False(other.isOpened);
         w.Seconds(0.3f);
         Assert.Equal(["open", "close"], zone.Heard);
-        Assert.Equal(["open", "close"], other.Heard);
+        // The second zone's entry found the screen taken; with the hero still on it, its popup comes once the screen is free.
+        Assert.Equal(["open", "close", "open"], other.Heard);
     }
 
     [Fact]

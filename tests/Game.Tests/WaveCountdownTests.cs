@@ -81,8 +81,8 @@ public class WaveCountdownTests
     public enum Cut { Victory, Defeat, DefeatThenRevive }
 
     [Theory]
-    // a victory inside the 3 s after a wave start: the pending re-arm still comes, so a countdown starts during the victory
-    [InlineData(Cut.Victory, 1f, true)]
+    // a victory inside the 3 s after a wave start cancels the re-arm too: the way home arms the next countdown
+    [InlineData(Cut.Victory, 1f, false)]
     // a defeat inside them cancels the re-arm: no countdown, nothing moves
     [InlineData(Cut.Defeat, 1f, false)]
     // and the revive then arms one at once

@@ -147,13 +147,14 @@ public class WavePopupTests
     }
 
     [Fact]
-    public void TheCoinOfferPaysItsFourHundredCoinsHalfASecondAfterSayingSo()
+    public void TheCoinOfferSavesItsFourHundredCoinsBeforeItSaysSo()
     {
         var (w, sdk) = Game(save: ("Coin", 5));
         using (w)
         {
-            var coins = new List<int>();
-            void Heard(int n, Vector3 _) => coins.Add(n);
+            // (the coins saved, the amount shown)
+            var coins = new List<(int saved, int shown)>();
+            void Heard(int n, Vector3 _) => coins.Add((PPController.GetItem(PPKeys.Coin), n));
             EventsController.OnPlayerGetCoinEvent += Heard;
             var offer = Offer(w);
             offer.upgradeType = 1;
@@ -164,8 +165,8 @@ public class WavePopupTests
             sdk.Reward();
             sdk.Hide();
             Assert.True(w.Until(() => coins.Count > 0, 2f));
-            Assert.Equal([FreeUnitPopupUI.CoinReward], coins);
-            Assert.Equal(5, PPController.GetItem(PPKeys.Coin));
+            // a quit the moment it shows keeps them
+            Assert.Equal([(405, FreeUnitPopupUI.CoinReward)], coins);
             w.Seconds(0.55f);
             Assert.Equal(405, PPController.GetItem(PPKeys.Coin));
             Assert.Empty(offer.soldiers);
@@ -358,6 +359,41 @@ public class WavePopupTests
             info.ClosePopup();
             w.Seconds(4.5f);
             Assert.Equal(1, armed);
+            EventsController.OnWaveTimerStartEvent -= Armed;
+        }
+    }
+
+    [Fact]
+    public void TheFirstBarracksInformationClosedByADefeatStillArmsTheCountdownWhichWaitsForTheRevive()
+    {
+        var (w, _) = Game();
+        using (w)
+        {
+            var armed = new List<float>();
+            void Armed() => armed.Add(Time.timeSinceLevelLoad);
+            EventsController.OnWaveTimerStartEvent += Armed;
+            var info = w.Find<BaseInfoPopup>();
+            var ui = w.Find<UIManager>();
+            var d = AIManager.Instance!;
+            EventsController.RaiseBaseCreateEvent((int)BaseType.BarrackSwordsman);
+            Assert.True(info.isOpened);
+            w.Seconds(1f);
+            float fell = Time.timeSinceLevelLoad;
+            DataManager.Instance!.playerLife!.TakeDamage(1_000_000);
+            Assert.False(info.isOpened);
+            Assert.False(info.gameObject.activeSelf);
+            w.Seconds(4.2f);
+            Assert.Single(armed);
+            Assert.InRange(armed[0] - fell, 3.9f, 4.1f);
+            // armed behind the respawn screen, it stands still until the revive
+            float left = d.countdown;
+            w.Seconds(3f);
+            Assert.Equal(left, d.countdown);
+            ui.OnAdsFinished(true);
+            w.Seconds(3f);
+            Assert.True(d.countdown < left - 1f);
+            Assert.Single(armed);
+            Assert.False(w.Log.Has(LogType.Error, ""));
             EventsController.OnWaveTimerStartEvent -= Armed;
         }
     }

@@ -1,9 +1,10 @@
 namespace Kestrune.Engine;
 
 /// <summary>
-/// A pressable element: clicks when the pointer goes down and comes up on it. While not interactable
-/// (its own flag, its component switched off, or a canvas group above it) it ignores clicks and its
-/// target graphic is drawn dimmed.
+/// A pressable element: clicks when the pointer goes down and comes up on it, both while it is
+/// interactable, so a press that began while it could not be pressed (a panel still opening) presses
+/// nothing. While not interactable (its own flag, its component switched off, or a canvas group above
+/// it) it ignores clicks and its target graphic is drawn dimmed.
 /// </summary>
 public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -19,6 +20,9 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     [SerializeField] EditorEvent click = new();
 
     bool pressed;
+
+    // The current press went down while the button took clicks.
+    bool pressTaken;
 
     /// <summary>Runs on each click: listeners bound as editor data, then those added at run time.</summary>
     public EditorEvent onClick
@@ -63,19 +67,26 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
         return pressed ? pressedColor : normalColor;
     }
 
-    public virtual void OnPointerDown(PointerEventData eventData) => pressed = true;
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        pressed = true;
+        pressTaken = IsInteractable();
+    }
 
     public virtual void OnPointerUp(PointerEventData eventData) => pressed = false;
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsInteractable()) return;
+        bool taken = pressTaken;
+        pressTaken = false;
+        if (!taken || !IsInteractable()) return;
         onClick.Invoke();
     }
 
     protected internal override void OnDisable()
     {
         pressed = false;
+        pressTaken = false;
         var g = Target;
         if (g is not null) g.tint = Color.White;
     }

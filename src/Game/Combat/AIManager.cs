@@ -86,6 +86,15 @@ public class AIManager : Behaviour
     /// <summary>The countdown's value, seconds left.</summary>
     [RuntimeState] public float countdown;
 
+    /// <summary>The enemy town hall fell and the hero is not home yet: no countdown is armed until he is.</summary>
+    [RuntimeState] public bool levelEnding;
+
+    /// <summary>A defeat froze the loop; a countdown armed meanwhile stands still until the revive.</summary>
+    [RuntimeState] public bool frozen;
+
+    // The re-arm after a wave start and the free-unit offer's short delay, cancelled by a victory.
+    Routine? pendingRearm, pendingOffer;
+
     // One context per side, refilled by each pass.
     readonly AINeededInfo enemyInfo = new();
     readonly AINeededInfo playerInfo = new();
@@ -114,9 +123,13 @@ public class AIManager : Behaviour
         setCountdown = v => countdown = v;
         countdownUpdate = CountdownUpdate;
         waveStart = WaveStart;
-        rearm = () => AttackTimerEnable(WaveTimerDuration);
+        rearm = () =>
+        {
+            pendingRearm = null;
+            AttackTimerEnable(WaveTimerDuration);
+        };
         returnHero = ReturnHero;
-        rewardUnitOffer = EventsController.RaiseRewardUnitPopupEvent;
+        rewardUnitOffer = RewardUnitOffer;
         if (attackUI is not null)
         {
             var panel = attackUI;
@@ -169,10 +182,13 @@ public class AIManager : Behaviour
     /// <summary>Arms a countdown (always 35 s); the argument is ignored.</summary>
     public void StartAttackIn(float timer) => AttackTimerEnable(WaveTimerDuration);
 
-    /// <summary>Arms the countdown unless one is armed: the panel fades in after 1 s and the 35 s run down from then.</summary>
+    /// <summary>
+    /// Arms the countdown unless one is armed or the level is ending: the panel fades in after 1 s and the 35 s
+    /// run down from then (from the revive, when a defeat has frozen the loop).
+    /// </summary>
     public void AttackTimerEnable(float timer)
     {
-        if (waveTimerStarted) return;
+        if (waveTimerStarted || levelEnding) return;
         waveTimerStarted = true;
         EventsController.RaiseWaveTimerStartEvent();
         countdown = WaveTimerDuration;
@@ -185,7 +201,17 @@ public class AIManager : Behaviour
             .SetDelay(1f)
             .OnUpdate(countdownUpdate)
             .OnComplete(waveStart);
+        if (frozen) attackTimerTween.Pause();
     }
+
+    void RewardUnitOffer()
+    {
+        pendingOffer = null;
+        if (!PlayerTownHallDown()) EventsController.RaiseRewardUnitPopupEvent();
+    }
+
+    bool PlayerTownHallDown() =>
+        playerTownHall is not null && !playerTownHall.IsDestroyed && playerTownHall.GetComponent<ALife>() is { health: <= 0 };
 
     void ReturnHero()
     {
@@ -204,8 +230,9 @@ public class AIManager : Behaviour
         if (!enableRewardUnitPopup && (int)countdown == 10)
         {
             enableRewardUnitPopup = true;
-            // The hero is kept from harm while the offer shows, until it closes: with no offer there is nothing to close it.
-            if (Alive(freeUnitPopup)) Helper.Wait(this, 0.1f, rewardUnitOffer!);
+            // The hero is kept from harm while the offer shows, until it closes: with no offer there is nothing to
+            // close it. Once the player's town hall is down there is nothing to offer for.
+            if (Alive(freeUnitPopup) && !PlayerTownHallDown()) pendingOffer = Helper.Wait(this, 0.1f, rewardUnitOffer!);
         }
     }
 
@@ -257,7 +284,7 @@ public class AIManager : Behaviour
         }
         waveTimerStarted = false;
         startAttacking = true;
-        Helper.Wait(this, RearmDelay, rearm!);
+        pendingRearm = Helper.Wait(this, RearmDelay, rearm!);
     }
 
     /// <summary>Sends the soldiers of a list to their slots on the line's path in the new state; those striking back finish first.</summary>
@@ -513,11 +540,16 @@ public class AIManager : Behaviour
     // ---------------- turning points ----------------
 
     /// <summary>
-    /// The enemy town hall fell: the countdown stops, the enemy makes no more soldiers, the attackers are
-    /// handed to the free-unit offer, and 2 s later the enemy side is wiped out.
+    /// The enemy town hall fell: the countdown stops (with the re-arm and the offer still pending from the
+    /// last wave start, so the only countdown to come is the one the way home arms), the enemy makes no more
+    /// soldiers, the attackers are handed to the free-unit offer, and 2 s later the enemy side is wiped out.
     /// </summary>
     public void OnEnemyTowerFall()
     {
+        levelEnding = true;
+        StopCoroutine(pendingRearm);
+        StopCoroutine(pendingOffer);
+        pendingRearm = pendingOffer = null;
         if (attackTimerTween is not null && attackTimerTween.IsActive()) attackTimerTween.Kill();
         if (aiSpawner is not null) aiSpawner.keepEnemySpawning = false;
         FadePanel(0f);
@@ -579,6 +611,7 @@ public class AIManager : Behaviour
     /// <summary>The hero is home: the enemy's soldiers go, its base is laid out for the new level and the next countdown comes 2 s later.</summary>
     public void OnHomeReach()
     {
+        levelEnding = false;
         ShuffleAllBase();
         PPController.SetItem(PPKeys.EnemyCount, 0);
         for (int e = 0; e < enemySpawnDataList.Length; e++)
@@ -606,6 +639,8 @@ public class AIManager : Behaviour
     /// <summary>Defeat (the hero or the town hall fell): the loop freezes where it is.</summary>
     public void PlayerTownhallFall()
     {
+        frozen = true;
+        pendingRearm = pendingOffer = null;
         StopAllCoroutines();
         aiSpawner?.StopAllCoroutines();
         if (attackTimerTween is not null && attackTimerTween.IsActive()) attackTimerTween.Pause();
@@ -614,6 +649,7 @@ public class AIManager : Behaviour
     /// <summary>Revive: the countdown plays on, targeting and spawning start again, and a countdown is armed if none runs.</summary>
     public void PlayerRevive()
     {
+        frozen = false;
         attackTimerTween?.Play();
         StartRoutines();
         if (attackTimerTween is null || !attackTimerTween.IsPlaying()) AttackTimerEnable(WaveTimerDuration);

@@ -49,12 +49,18 @@ public class BaseInfoPopup : IPopup
         OpenPopup();
     }
 
-    /// <summary>Shrinks away; its end frees the screen and the stick. After the swordsman barrack the first countdown follows.</summary>
+    /// <summary>
+    /// Shrinks away; its end frees the screen and the stick. After the swordsman barrack the first countdown
+    /// follows, however it was closed: a defeat switches this popup off first, so the screen coordinator, which
+    /// stays active, owns the wait.
+    /// </summary>
     public override void ClosePopup()
     {
         if (!isOpened) return;
         base.ClosePopup();
-        if (lastIndex == (int)BaseType.BarrackSwordsman) Helper.Wait(this, FirstAttackDelay, firstAttack!);
+        if (lastIndex != (int)BaseType.BarrackSwordsman) return;
+        Behaviour owner = uIManager is not null && uIManager.isActiveAndEnabled ? uIManager : this;
+        Helper.Wait(owner, FirstAttackDelay, firstAttack!);
     }
 
     /// <summary>The screen is no longer this popup's.</summary>

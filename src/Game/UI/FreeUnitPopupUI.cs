@@ -7,7 +7,9 @@ namespace Kestrune;
 /// <summary>
 /// The free-reinforcement offer, shortly before a wave: ten soldiers of five random kinds for a rewarded
 /// video (or, set so, 400 coins). The soldiers step out of portals at ten drop points and go with the wave.
-/// After a won wave it sends them, and every soldier still attacking, away through portals.
+/// After a won wave it sends them, and every soldier still attacking, away through portals. It does not
+/// take the screen from a popup in use: it waits for that popup to close, and lapses when the wave starts
+/// or a town hall falls first.
 /// </summary>
 public class FreeUnitPopupUI : IPopup
 {
@@ -74,9 +76,15 @@ public class FreeUnitPopupUI : IPopup
     /// <summary>A wave has started since the popup last opened.</summary>
     [RuntimeState] public bool waveStarted;
 
+    /// <summary>The offer came while another popup was up; it shows once that popup has closed.</summary>
+    [RuntimeState] public bool waiting;
+
+    // The half second between taking the screen and opening.
+    Routine? opening;
+
     Action? offer, enemyFell;
     Action<string, int>? message;
-    Action? open;
+    Action? open, showVideo, showDecline;
 
     protected override void Awake()
     {
@@ -84,7 +92,9 @@ public class FreeUnitPopupUI : IPopup
         offer = ShowFreeUnitPopup;
         enemyFell = RemoveSoldiers;
         message = OnMessage;
-        open = OpenPopup;
+        open = OpenNow;
+        showVideo = () => { if (isOpened) upgradeAd?.SetActive(true); };
+        showDecline = () => { if (isOpened) noThanks?.gameObject.SetActive(true); };
     }
 
     protected override void Start()
@@ -107,15 +117,52 @@ public class FreeUnitPopupUI : IPopup
         EventsController.OnEnemyTowerFallEvent -= enemyFell;
     }
 
-    /// <summary>The offer: every other popup closes, this one holds the screen, and it opens half a second later.</summary>
+    /// <summary>
+    /// The offer: every other popup closes, this one holds the screen, and it opens half a second later. While
+    /// the player has a popup up (or another holds the screen) it waits for it to close.
+    /// </summary>
     public void ShowFreeUnitPopup()
     {
+        if (ScreenTaken())
+        {
+            waiting = true;
+            return;
+        }
+        waiting = false;
         EventsController.RaiseCloseOtherPopupEvent(this);
         LastPopup = this;
         MakeOffer();
         upgradeAd?.SetActive(false);
         noThanks?.gameObject.SetActive(false);
-        Helper.Wait(this, OpenDelay, open!);
+        opening = Helper.Wait(this, OpenDelay, open!);
+    }
+
+    bool ScreenTaken() => (Alive(LastPopup) && LastPopup != this) || (uIManager is not null && uIManager.AnyPopupOpen(this));
+
+    protected override void Update()
+    {
+        if (waiting && !ScreenTaken()) ShowFreeUnitPopup();
+    }
+
+    void OpenNow()
+    {
+        opening = null;
+        OpenPopup();
+    }
+
+    /// <summary>Also ends an offer that is waiting or about to open: it gives the screen and the hero's guard back.</summary>
+    public override void ClosePopup()
+    {
+        bool due = waiting || opening is { IsRunning: true };
+        waiting = false;
+        StopCoroutine(opening);
+        opening = null;
+        if (due)
+        {
+            if (LastPopup == this) LastPopup = null;
+            EventsController.RaiseRewardUnitPopupCloseEvent();
+        }
+        base.ClosePopup();
     }
 
     /// <summary>
@@ -161,8 +208,8 @@ public class FreeUnitPopupUI : IPopup
     public override void OnPopupOpen()
     {
         waveStarted = false;
-        Helper.Wait(this, VideoButtonDelay, () => upgradeAd?.SetActive(true));
-        Helper.Wait(this, NoThanksDelay, () => noThanks?.gameObject.SetActive(true));
+        Helper.Wait(this, VideoButtonDelay, showVideo!);
+        Helper.Wait(this, NoThanksDelay, showDecline!);
     }
 
     /// <summary>The video button.</summary>
@@ -175,9 +222,10 @@ public class FreeUnitPopupUI : IPopup
     {
         if (index != 0)
         {
+            // Saved before anything is shown, so a quit at any moment keeps the coins.
+            PPController.AddItem(PPKeys.Coin, CoinReward);
             var hero = DataManager.Instance?.playerLife;
             EventsController.RaisePlayerGetCoinEvent(CoinReward, hero is not null ? hero.transform.position : Vector3.Zero);
-            Helper.Wait(this, 0.5f, () => PPController.AddItem(PPKeys.Coin, CoinReward));
         }
         else CallReinforcements();
         ClosePopup();
@@ -235,11 +283,12 @@ public class FreeUnitPopupUI : IPopup
         EventsController.RaiseRewardUnitPopupCloseEvent();
     }
 
+    /// <summary>A wave started, or a town hall fell: the offer is over, whether it is up, about to open or waiting.</summary>
     void OnMessage(string msg, int eventType)
     {
-        if (eventType != 0) return;
+        if (eventType is not (0 or 1 or -1)) return;
         ClosePopup();
-        waveStarted = true;
+        if (eventType == 0) waveStarted = true;
     }
 
     /// <summary>After a won wave: every soldier still standing among <see cref="soldiers"/> leaves through a portal.</summary>

@@ -9,7 +9,8 @@ namespace Kestrune;
 /// Base of every popup: a scene object under the <see cref="UIManager"/> that grows in when it opens and
 /// shrinks to nothing when it closes (it stays active), locks the stick at the next finger lift while it
 /// is up, closes on a defeat or when another popup asks the others to close, stays shut while an
-/// exclusive popup holds the screen, and grants its upgrade after a rewarded video.
+/// exclusive popup holds the screen, and grants its upgrade after a rewarded video. Its buttons take
+/// presses only once it has grown to its full size: a press begun before that presses nothing.
 /// </summary>
 public abstract class IPopup : Behaviour
 {
@@ -29,7 +30,7 @@ public abstract class IPopup : Behaviour
 
     [RuntimeState] public UIManager? uIManager;
 
-    Action? closed;
+    Action? closed, grown;
 
     /// <summary>Hook at the end of <see cref="OpenPopup"/> (a reopened popup refreshes its texts here).</summary>
     public virtual void OnPopupOpen() { }
@@ -44,6 +45,7 @@ public abstract class IPopup : Behaviour
     {
         EventsController.OnPlayerTowerFallEvent -= PlayerTowerFall;
         EventsController.OnCloseOtherPopupEvent -= CloseMyPopup;
+        uIManager?.Unregister(this);
     }
 
     /// <summary>Grants the popup's upgrade or reward variant <paramref name="index"/>.</summary>
@@ -53,6 +55,7 @@ public abstract class IPopup : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>();
         uIManager = GetComponentInParent<UIManager>();
+        uIManager?.Register(this);
         EventsController.OnPlayerTowerFallEvent += PlayerTowerFall;
         EventsController.OnCloseOtherPopupEvent += CloseMyPopup;
     }
@@ -68,12 +71,13 @@ public abstract class IPopup : Behaviour
         if (Alive(LastPopup) && LastPopup != this) return;
         if (canvasGroup is not null)
         {
-            canvasGroup.interactable = true;
+            // Pressable once grown: a tap aimed at what stood here before lands on nothing.
+            canvasGroup.interactable = false;
             canvasGroup.alpha = 1f;
         }
         isOpened = true;
         transform.TweenKill();
-        transform.TweenScale(1f, ScaleTime).SetEase(Ease.OutBack);
+        transform.TweenScale(1f, ScaleTime).SetEase(Ease.OutBack).OnComplete(grown ??= Grown);
         var ui = uIManager;
         if (ui is not null)
         {
@@ -81,6 +85,11 @@ public abstract class IPopup : Behaviour
             ui.shopButton?.SetActive(false);
         }
         OnPopupOpen();
+    }
+
+    void Grown()
+    {
+        if (isOpened && canvasGroup is not null) canvasGroup.interactable = true;
     }
 
     /// <summary>Closing without a button press: the hero walked off the zone.</summary>
@@ -159,10 +168,18 @@ public abstract class IPopup : Behaviour
     /// <summary>Hears <see cref="EventsController.OnCloseOtherPopupEvent"/>: any popup but this one, or none, closes this.</summary>
     public void CloseMyPopup(IPopup? popup)
     {
-        if (popup != this) OnCloseForOtherPopup();
+        if (popup == this) return;
+        bool was = isOpened;
+        OnCloseForOtherPopup();
+        if (was && !isOpened) uIManager?.Displaced(this);
     }
 
-    public void PlayerTowerFall() => ClosePopup();
+    public void PlayerTowerFall()
+    {
+        bool was = isOpened;
+        ClosePopup();
+        if (was && !isOpened) uIManager?.Displaced(this);
+    }
 
     /// <summary>Locks the stick at once when the player is not steering (for popups opened under a resting thumb).</summary>
     public void LockRestingStick()

@@ -8,6 +8,8 @@ namespace Kestrune;
 /// The game scene's screen coordinator, parent of the popups: opens a building's popup from the registry
 /// when the hero steps onto its upgrade zone and closes it when he steps off, shows the respawn screen
 /// after a defeat with revive-by-video and restart, and closes the camera in for popups that ask for it.
+/// A hero who stands on a zone with the stick at rest has its popup: when it could not open, or something
+/// else closed it, it opens again once the screen is free.
 /// </summary>
 public class UIManager : Behaviour
 {
@@ -56,6 +58,16 @@ public class UIManager : Behaviour
     /// <summary>The respawn screen is up.</summary>
     [RuntimeState] public bool inRespawnScene;
 
+    /// <summary>The hero stands on the upgrade zone of a building of <see cref="standingOnType"/>.</summary>
+    [RuntimeState] public bool standingOn;
+    [RuntimeState] public BaseType standingOnType;
+
+    /// <summary>The zone's popup could not open, or something else closed it: it opens once the screen is free.</summary>
+    [RuntimeState] public bool zonePopupDue;
+
+    // Every popup below this coordinator.
+    readonly List<IPopup> popups = new();
+
     Action<bool>? adsFinished;
     Action? rateClosed, homeReach, ratePrompt;
 
@@ -91,6 +103,9 @@ public class UIManager : Behaviour
     /// <summary>The hero stepped onto the upgrade zone of a building of this kind.</summary>
     public void UpgradeUIShow(BaseType baseType)
     {
+        standingOn = true;
+        standingOnType = baseType;
+        zonePopupDue = true;
         if (opened || inRespawnScene) return;
         opened = true;
         foreach (var info in popupInfos)
@@ -98,14 +113,53 @@ public class UIManager : Behaviour
             if (info is not null && info.baseType == baseType) currentPopup = info.popup;
         }
         if (Alive(currentPopup)) currentPopup!.OpenPopup();
+        // Refused while an exclusive popup holds the screen: it stays due.
+        zonePopupDue = !Alive(currentPopup) || !currentPopup!.isOpened;
     }
 
     /// <summary>The hero stepped off the zone.</summary>
     public void UpgradeUIDisable()
     {
+        standingOn = false;
+        zonePopupDue = false;
         if (Alive(currentPopup) && currentPopup == baseInfoPopup) return;
         opened = false;
         if (Alive(currentPopup)) currentPopup!.CloseNotClicking();
+    }
+
+    /// <summary>
+    /// The zone's popup comes back to a hero still on the zone once nothing holds the screen and the stick
+    /// rests; a popup the player closed himself stays closed until he steps off and on.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!zonePopupDue || !standingOn || opened || inRespawnScene || Alive(IPopup.LastPopup)) return;
+        if (joystick is not null && joystick.Direction.Length() > IPopup.RestingStick) return;
+        UpgradeUIShow(standingOnType);
+    }
+
+    /// <summary>Something other than the player closed <paramref name="popup"/>: the zone's popup is due again.</summary>
+    public void Displaced(IPopup popup)
+    {
+        if (standingOn && popup == currentPopup && popup != baseInfoPopup) zonePopupDue = true;
+    }
+
+    internal void Register(IPopup popup)
+    {
+        if (!popups.Contains(popup)) popups.Add(popup);
+    }
+
+    internal void Unregister(IPopup popup) => popups.Remove(popup);
+
+    /// <summary>A popup other than <paramref name="except"/> is open.</summary>
+    public bool AnyPopupOpen(IPopup? except)
+    {
+        for (int i = 0; i < popups.Count; i++)
+        {
+            var p = popups[i];
+            if (p != except && p.isOpened && !p.IsDestroyed) return true;
+        }
+        return false;
     }
 
     /// <summary>Defeat: the hero died or the town hall fell.</summary>
@@ -113,7 +167,12 @@ public class UIManager : Behaviour
     {
         if (Alive(baseInfoPopup)) baseInfoPopup!.gameObject.SetActive(false);
         inRespawnScene = true;
-        if (Alive(currentPopup)) currentPopup!.ClosePopup();
+        if (Alive(currentPopup))
+        {
+            bool was = currentPopup!.isOpened;
+            currentPopup.ClosePopup();
+            if (was) Displaced(currentPopup);
+        }
         if (joystick is not null) joystick.enabled = false;
         var hero = DataManager.Instance?.playerLife;
         if (respawnTitle is not null) respawnTitle.text = hero is not null && hero.health <= 0 ? DeadTitle : TownHallTitle;
