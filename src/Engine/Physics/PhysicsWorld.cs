@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>Cells of the broad phase that hold something.</summary>
     internal int GridCellCount => grid.CellCount;
-    int syncedStamp = int.MinValue;
+    long syncedStamp = long.MinValue;
     bool anyDirty;
     int markCounter;
     int stepIndex;
