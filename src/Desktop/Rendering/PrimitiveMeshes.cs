@@ -10,12 +10,15 @@ namespace Kestrune.Desktop.Rendering;
 public static class PrimitiveMeshes
 {
     /// <summary>Levels of detail of the round meshes: 0 the finest, for shapes seen large; the last for shapes a few pixels across.</summary>
-    public const int DetailLevels = 3;
+    public const int DetailLevels = 4;
 
     // Segments round the axis (a multiple of 4, so the mesh keeps its full width on both axes) and rings
-    // from pole to pole (even, so there is an equator), per level of detail.
-    static readonly int[] SegmentsAt = [16, 12, 8];
-    static readonly int[] RingsAt = [10, 6, 4];
+    // from pole to pole (even, so there is an equator), per level of detail: a ring as wide as a segment.
+    static readonly int[] SegmentsAt = [16, 12, 8, 4];
+    static readonly int[] RingsAt = [8, 6, 4, 2];
+
+    /// <summary>Segments round the axis at a level of detail.</summary>
+    public static int Segments(int detail) => SegmentsAt[Math.Clamp(detail, 0, DetailLevels - 1)];
 
     /// <summary>Whether the mesh has coarser versions (boxes and planes are as coarse as they get).</summary>
     public static bool IsRound(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
