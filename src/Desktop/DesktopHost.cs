@@ -45,6 +45,13 @@ public sealed class DesktopHost
         return Loop(runtime, renderer, shake, new FrameClock(options));
     }
 
+    void Step(Runtime runtime, CameraShakeHaptics shake, float realDt)
+    {
+        InputFeeder.Feed(runtime.Input);
+        runtime.Step(options.FixedStep && options.IsTimed ? TimedStep : realDt);
+        shake.Advance(realDt);
+    }
+
     void OnSignal(PosixSignalContext context)
     {
         // Finish the frame, save and close rather than dying mid-write.
@@ -52,23 +59,27 @@ public sealed class DesktopHost
         quitRequested = true;
     }
 
+    // The frame is drawn, handed to the driver, and the next one is stepped while the driver's threads
+    // rasterise it; then it is presented. A frame shows the step before it, and the screenshot of a timed
+    // run the state after its N steps, as if each step were drawn at once.
     int Loop(Runtime runtime, Renderer renderer, CameraShakeHaptics shake, FrameClock clock)
     {
+        float dt = 0f;
+        Step(runtime, shake, dt);
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
-            float realDt = Raylib.GetFrameTime();
             clock.BeginFrame();
-            InputFeeder.Feed(runtime.Input);
-            runtime.Step(options.FixedStep && options.IsTimed ? TimedStep : realDt);
-            shake.Advance(realDt);
-            clock.Stepped();
-
             Raylib.BeginDrawing();
-            renderer.DrawFrame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), realDt);
+            renderer.DrawFrame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            renderer.Flush();
             clock.Drawn();
             if (clock.IsLastFrame && options.Screenshot is string file) return TakeScreenshot(file);
+
+            dt = Raylib.GetFrameTime();
+            Step(runtime, shake, dt);
+            clock.Stepped();
             Raylib.EndDrawing();
-            clock.Presented(runtime.ActiveScene);
+            clock.Presented(runtime.ActiveScene, renderer.Stats);
 
             if (clock.Done) return Finish(runtime, renderer, clock);
         }
