@@ -141,7 +141,8 @@ public sealed partial class Runtime
         if (go.activeInHierarchyFlag) SetHierarchyInactive(go);
         go.isTemplate = true;
         Unregister(go);
-        if (go.deferredPending) { go.deferredPending = false; deferred.Remove(go); }
+        // Left in the deferred list, which the flush passes over: taking it out searched the whole scene built so far.
+        go.deferredPending = false;
         var t = go.transform;
         for (int i = 0; i < t.children.Count; i++) MakeTemplate(t.children[i].gameObject);
     }
@@ -265,7 +266,8 @@ public sealed partial class Runtime
         t.parent?.children.Remove(t);
         go.IsDestroyed = true;
         Unregister(go);
-        if (go.deferredPending) { go.deferredPending = false; deferred.Remove(go); }
+        // the flush passes over destroyed objects left in the deferred list
+        go.deferredPending = false;
     }
 
     void DestroyComponentNow(Component c)
