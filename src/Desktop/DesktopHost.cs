@@ -40,6 +40,8 @@ public sealed class DesktopHost
             Program.Fail(e.Message);
             return 1;
         }
+        // What the frames will draw is made ready before the first frame, not in the first frame that needs it.
+        renderer.Warm(InterfacePass.FontSize);
         foreach (var p in WorldPasses) renderer.AddWorldPass(p);
         foreach (var p in Overlays) renderer.AddOverlay(p);
         return Loop(runtime, renderer, shake, new FrameClock(options));

@@ -10,7 +10,7 @@ namespace Kestrune.Desktop.Rendering;
 /// Draws a frame: the main camera's view of the scene's renderers (one lit, instanced call per mesh),
 /// ground shadows, then the world passes and the overlay passes that were added to it.
 /// </summary>
-public sealed class Renderer : IDisposable
+public sealed partial class Renderer : IDisposable
 {
     readonly MeshBatcher batcher = new();
     // Per mesh and level of detail (mesh * DetailLevels + level); a mesh that has no coarser version has level 0 only.
