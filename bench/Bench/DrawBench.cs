@@ -27,6 +27,7 @@ public static class DrawBench
         bool byMesh = args.Contains("--meshes");
         // The window's driver works through far more memory than the caches hold between two steps.
         var sweep = args.Contains("--warm") ? null : new long[(ArgAfter(args, "--sweep-mb") ?? 64) * 1024 * 1024 / sizeof(long)];
+        using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
         using var game = new GameHost(new GameHostOptions { Seed = 1 });
         Stagings.Load(game, "caps");
         var rt = game.Runtime;
@@ -43,6 +44,11 @@ public static class DrawBench
         Console.WriteLine("stretch: step ms, build ms | triangles, instances, shadows | bytes per frame (step and build)");
         for (int f = 1; f <= frames; f++)
         {
+            if (f == (ArgAfter(args, "--from") ?? 61))
+            {
+                sampler?.Start();
+                if (args.Contains("--profile")) rt.Profile = new FrameProfile();
+            }
             if (sweep is not null) Sweep(sweep);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -96,6 +102,9 @@ public static class DrawBench
             bytes = tris = instances = shadows = 0;
             n = 0;
         }
+        sampler?.Stop();
+        sampler?.Print();
+        if (rt.Profile is { } profile) Profiles.Print(profile);
         return 0;
     }
 
