@@ -40,8 +40,8 @@ public sealed class MeshBatcherTests
         var b = new MeshBatcher();
         b.Build(s.World.Renderers, View(), Sun);
         Assert.Equal(5, b.Opaque(PrimitiveMesh.Box).Count);
-        Assert.Equal(1, b.Opaque(PrimitiveMesh.Sphere).Count);
-        Assert.Equal(1, b.Mirrored(PrimitiveMesh.Sphere).Count);
+        Assert.Equal(1, AtAnyLevel(d => b.Opaque(PrimitiveMesh.Sphere, d)));
+        Assert.Equal(1, AtAnyLevel(d => b.Mirrored(PrimitiveMesh.Sphere, d)));
         Assert.Equal(3, b.Transparent(PrimitiveMesh.Box).Count);
         Assert.Equal(1, b.Culled);
         Assert.Equal(10, b.Visible);
@@ -51,6 +51,13 @@ public sealed class MeshBatcherTests
         Assert.Equal(0.4f, MeshBatcher.Unpack(t.Instance(0)[15]).high, 3);
     }
 
+    static int AtAnyLevel(Func<int, InstanceList> list)
+    {
+        int n = 0;
+        for (int d = 0; d < MeshBatcher.DetailLevels; d++) n += list(d).Count;
+        return n;
+    }
+
     // Radius on the screen of a unit radius at 1 m: 0.5 / tan(30 degrees) * 960 / 2.
     const float PixelsAtOne = 831.4f;
 
@@ -58,12 +65,12 @@ public sealed class MeshBatcherTests
     {
         // mesh, scale, distance, level: the round section's radius on the screen decides
         { PrimitiveMesh.Sphere, new Vector3(2f), 4f, 0 },               // 208 px
-        { PrimitiveMesh.Sphere, new Vector3(1f), 25f, 1 },              // 16.6 px
-        { PrimitiveMesh.Sphere, new Vector3(1f), 60f, 2 },              // 6.9 px
+        { PrimitiveMesh.Sphere, new Vector3(1f), 12f, 1 },              // 34.6 px
+        { PrimitiveMesh.Sphere, new Vector3(1f), 40f, 2 },              // 10.4 px
         { PrimitiveMesh.Sphere, new Vector3(1f), 190f, 3 },             // 2.2 px
         { PrimitiveMesh.Sphere, new Vector3(0.2f, 3f, 0.2f), 20f, 0 },  // a long egg: its largest radius
         { PrimitiveMesh.Capsule, new Vector3(0.1f, 3f, 0.1f), 20f, 3 }, // a spear shaft 6 m long, 2 px thick
-        { PrimitiveMesh.Cylinder, new Vector3(1f, 0.05f, 1f), 30f, 1 }, // a flat disc, seen 13.9 px round
+        { PrimitiveMesh.Cylinder, new Vector3(1f, 0.05f, 1f), 15f, 1 }, // a flat disc, seen 27.7 px round
         { PrimitiveMesh.Cone, new Vector3(0.6f, 4f, 0.6f), 40f, 2 },    // a tall spire
         { PrimitiveMesh.Box, new Vector3(1f), 190f, 0 },                // boxes have one level
     };
@@ -78,7 +85,7 @@ public sealed class MeshBatcherTests
         Assert.Equal(1, b.Opaque(mesh, level).Count);
         // A coarser level is taken only where its outline strays less than the allowed error from the true circle.
         float radius = 0.5f * MathF.Max(scale.X, mesh == PrimitiveMesh.Sphere ? MathF.Max(scale.Y, scale.Z) : scale.Z) * PixelsAtOne / distance;
-        if (level > 0) Assert.True(radius * (1f - MathF.Cos(MathF.PI / PrimitiveMeshes.Segments(level))) <= MeshBatcher.OutlineErrorPixels + 1e-3f, "outline error at " + radius + " px");
+        if (level > 0) Assert.True(radius * PrimitiveMeshes.OutlineError(PrimitiveMeshes.Segments(level)) <= MeshBatcher.OutlineErrorPixels + 1e-3f, "outline error at " + radius + " px");
     }
 
     [Fact]

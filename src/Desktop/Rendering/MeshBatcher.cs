@@ -26,11 +26,10 @@ public sealed class MeshBatcher
     /// <summary>A round mesh is drawn at detail level n while the radius of its round section is at least this many pixels on the screen, else coarser.</summary>
     public static readonly float[] DetailRadiusPixels = MinimumRadii();
 
-    // A polygon of n sides strays r (1 - cos(pi / n)) from the circle of radius r.
     static float[] MinimumRadii()
     {
         var r = new float[DetailLevels - 1];
-        for (int d = 0; d < r.Length; d++) r[d] = OutlineErrorPixels / (1f - MathF.Cos(MathF.PI / PrimitiveMeshes.Segments(d + 1)));
+        for (int d = 0; d < r.Length; d++) r[d] = OutlineErrorPixels / PrimitiveMeshes.OutlineError(PrimitiveMeshes.Segments(d + 1));
         return r;
     }
 
@@ -102,7 +101,8 @@ public sealed class MeshBatcher
         {
             var data = PrimitiveMeshes.Build((PrimitiveMesh)i);
             halfExtents[i] = data.HalfExtents;
-            radius[i] = data.BoundingRadius;
+            // the coarsest level's corners reach furthest out
+            radius[i] = PrimitiveMeshes.Build((PrimitiveMesh)i, DetailLevels - 1).BoundingRadius;
             round[i] = PrimitiveMeshes.IsRound((PrimitiveMesh)i);
         }
     }
