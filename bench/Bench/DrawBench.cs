@@ -69,6 +69,7 @@ public static class DrawBench
                     tris += (long)count * triangles[i];
                 }
                 if (byMesh) Sizes(batcher, view, sizes);
+                if (args.Contains("--parts") && f == frames) Parts(world.Renderers, view, triangles);
                 shadows += batcher.Shadows.Count;
                 instances += batcher.Shadows.Count;
                 tris += 2L * batcher.Shadows.Count;
@@ -130,6 +131,32 @@ public static class DrawBench
     }
 
     const int SizeBins = 8;
+
+    static void Parts(IReadOnlyList<MeshRenderer> renderers, in ViewProjection view, int[] triangles)
+    {
+        var frustum = Frustum.FromViewProj(view.ViewProj);
+        float pixelsAtOne = view.Projection.M22 * view.Height * 0.5f;
+        var by = new Dictionary<string, (int n, long t)>();
+        foreach (var r in renderers)
+        {
+            if (r.color.a <= 0.001f) continue;
+            var m = r.transform.localToWorldMatrix;
+            var c = m.Translation;
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23), m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+            float bound = r.mesh.HalfExtents().Length() * scale;
+            if (!frustum.Intersects(c, bound)) continue;
+            float px = bound * pixelsAtOne / MathF.Max(System.Numerics.Vector3.Dot(c - view.CameraPosition, view.CameraForward), view.Near);
+            if (px < MeshBatcher.MinimumPixels * 0.5f) continue;
+            int li = (int)r.mesh * MeshBatcher.DetailLevels;
+            if (PrimitiveMeshes.IsRound(r.mesh)) li += MeshBatcher.DetailFor(MeshBatcher.RoundRadius(r.mesh, m) * px / bound);
+            var key = r.gameObject.name;
+            var v = by.GetValueOrDefault(key);
+            by[key] = (v.n + 1, v.t + triangles[li]);
+        }
+        long all = by.Values.Sum(v => v.t);
+        Console.WriteLine($"triangles by part name ({all} in all):");
+        foreach (var (k, v) in by.OrderByDescending(p => p.Value.t).Take(40)) Console.WriteLine($"  {k,-16} {v.n,5} parts {v.t,7} triangles {100.0 * v.t / all,5:0.0} %");
+    }
 
     // How large each drawn instance is on the screen: its bounding sphere's radius in pixels, in doubling bins.
     static void Sizes(MeshBatcher batcher, in ViewProjection view, long[,] sizes)
