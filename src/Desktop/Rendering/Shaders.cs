@@ -106,6 +106,42 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Particles' dots and trails' ribbons, already in the world: a colour and a place on the dot per vertex.</summary>
+    public const string EffectsVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec2 inDot;
+        layout(location = 2) in vec4 inColor;
+
+        uniform mat4 viewProj;
+
+        out vec2 vDot;
+        out vec4 vColor;
+
+        void main()
+        {
+            vDot = inDot;
+            vColor = inColor;
+            gl_Position = viewProj * vec4(inPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Full at the dot's middle, nothing at its rim and beyond (a ribbon sits at the middle throughout).</summary>
+    public const string EffectsFragment = """
+        #version 330
+        in vec2 vDot;
+        in vec4 vColor;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            float a = vColor.a * clamp(1.0 - length(vDot), 0.0, 1.0);
+            if (a < 0.002) discard;
+            fragColor = vec4(vColor.rgb, a);
+        }
+        """;
+
     /// <summary>
     /// World sprites as instances of a unit quad: per instance the corner and width, the right axis and
     /// height, the up axis and the shape, the colour, and corner radius, ring band and signed arc.
