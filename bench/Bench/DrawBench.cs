@@ -70,6 +70,18 @@ public static class DrawBench
                 }
                 if (byMesh) Sizes(batcher, view, sizes);
                 if (args.Contains("--parts") && f == frames) Parts(world.Renderers, view, triangles);
+                if (args.Contains("--effects") && f % Chunk == 0 && rt.FindSystem<EffectsSystem>() is { } fx)
+                {
+                    int bill = 0, solid = 0, trailVerts = 0, systems = 0;
+                    foreach (var ps in fx.ParticleSystems)
+                    {
+                        if (ps.particleCount == 0) continue;
+                        systems++;
+                        if (ps.renderMode == ParticleRenderMode.Billboard) bill += ps.particleCount; else solid += ps.particleCount;
+                    }
+                    foreach (var tr in fx.Trails) trailVerts += tr.vertexCount;
+                    Console.WriteLine($"      effects: {systems} systems, {bill} billboards, {solid} solid particles, {fx.Trails.Count} trails with {trailVerts} points");
+                }
                 shadows += batcher.Shadows.Count;
                 instances += batcher.Shadows.Count;
                 tris += 2L * batcher.Shadows.Count;
