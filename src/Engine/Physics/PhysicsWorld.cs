@@ -44,6 +44,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---------------- registry ----------------
 
+    internal void ExpectColliders(int more) => colliders.Expect(more);
+
+    internal void ExpectBodies(int more) => bodies.Expect(more);
+
     internal void Add(Collider c)
     {
         if (c.slot >= 0) return;

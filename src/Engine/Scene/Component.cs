@@ -16,6 +16,9 @@ public abstract class Component : EngineObject
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
 
+    /// <summary>Copies of this component are made ahead and wait inactive: the lists they will join make room for them.</summary>
+    internal virtual void ExpectCopies(Runtime rt, int copies) { }
+
     public Transform transform => ownerTransform ?? gameObject.transform;
 
     public override string name { get => gameObject.name; set => gameObject.name = value; }
