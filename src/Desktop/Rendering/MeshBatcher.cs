@@ -209,6 +209,31 @@ public sealed class MeshBatcher
             if (list == transparent[li]) RememberDepth(li, list.Count - 1, Vector3.DistanceSquared(centre, view.CameraPosition));
         }
         for (int i = 0; i < transparent.Length; i++) SortFarToNear(i);
+        MakeRoom(renderers);
+    }
+
+    // Renderers of each mesh, and of them those that cast shadows: counted once a second.
+    readonly int[] ofMesh = new int[MeshCount];
+
+    // The lists have room for every renderer of their mesh, so that they grow when renderers are made (a
+    // spawn), not when the camera turns toward them in a battle.
+    void MakeRoom(IReadOnlyList<MeshRenderer> renderers)
+    {
+        if ((frame & 63) != 1) return;
+        Array.Clear(ofMesh);
+        int casters = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((uint)r.mesh < MeshCount) ofMesh[(int)r.mesh]++;
+            if (r.castShadows) casters++;
+        }
+        for (int m = 0; m < MeshCount; m++)
+        {
+            int levels = round[m] ? DetailLevels : 1;
+            for (int d = 0; d < levels; d++) opaque[m * DetailLevels + d].EnsureCapacity(ofMesh[m]);
+        }
+        Shadows.EnsureCapacity(casters);
     }
 
     // True when the part's sphere, put where it last sat on its root (with room to move), is out of view
@@ -247,6 +272,9 @@ public sealed class MeshBatcher
             a.Root = root;
             a.Phase = RuntimeHelpers.GetHashCode(root);
         }
+        // A part in view is placed on its root again when it is due for a look, as one out of view is: the
+        // place is then as fresh for the one as for the other, and the root's inverse is worked out once a look.
+        else if (((frame + a.Phase) & (RecheckFrames - 1)) != 0) return;
         if (!ReferenceEquals(invertedRoot, a.Root) || invertedFrame != frame)
         {
             if (!Matrix4x4.Invert(a.Root.localToWorldMatrix, out rootInverse))
