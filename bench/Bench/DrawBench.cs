@@ -117,6 +117,10 @@ public static class DrawBench
         }
         sampler?.Stop();
         sampler?.Print();
+        if (args.Contains("--pools") && rt.FindSystem<PoolSystem>() is { } pool)
+        {
+            Console.WriteLine("pooled copies by template: " + string.Join(", ", pool.Copies().OrderByDescending(c => c.copies).Select(c => c.template + " " + c.copies)));
+        }
         if (rt.Profile is { } profile) Profiles.Print(profile);
         return 0;
     }
