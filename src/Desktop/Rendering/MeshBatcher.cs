@@ -21,7 +21,7 @@ public sealed class MeshBatcher
     public const int DetailLevels = PrimitiveMeshes.DetailLevels;
 
     /// <summary>How far, in pixels, a round outline may stray from the true circle: a level of detail is used down to the radius at which its polygon is this close.</summary>
-    public const float OutlineErrorPixels = 0.8f;
+    public const float OutlineErrorPixels = 1.0f;
 
     /// <summary>A round mesh is drawn at detail level n while the radius of its round section is at least this many pixels on the screen, else coarser.</summary>
     public static readonly float[] DetailRadiusPixels = MinimumRadii();
