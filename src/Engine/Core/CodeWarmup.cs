@@ -39,7 +39,7 @@ public static class CodeWarmup
     {
         // Generic code needs its type arguments: it is compiled when first used.
         if (type.ContainsGenericParameters) return;
-        if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null) Cloner.Prepare(type);
+        if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null) PrepareCopies(type);
         foreach (var m in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
         {
             if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is not { } body) continue;
@@ -52,6 +52,18 @@ public static class CodeWarmup
     const int GenericDepth = 3;
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(RuntimeMethodHandle, Type?), bool> Seen = new();
+
+    static void PrepareCopies(Type type)
+    {
+        try
+        {
+            Cloner.Prepare(type);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException)
+        {
+            // a type that cannot be copied says so at its first copy, as it always did
+        }
+    }
 
     static void Compile(MethodBase m)
     {
