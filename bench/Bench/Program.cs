@@ -9,6 +9,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "quick") return QuickFrames.Run() | ArmyWorld.Quick() | HeroWorld.Quick() | CopyWorld.Quick() | BattleWorld.Quick() | WaveBattle.Quick();
         if (args.Length > 0 && args[0] == "copies") return args.Contains("--allocations") ? CopyWorld.Allocations() : CopyWorld.Quick();
         if (args.Length > 0 && args[0] == "caps") return CapsBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "draw") return DrawBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "hero") return HeroWorld.Quick();
         if (args.Length > 0 && args[0] == "scaling") return ScalingBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "army") return ScalingBench.One(args[1..]);

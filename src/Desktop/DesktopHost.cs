@@ -13,6 +13,7 @@ public sealed class DesktopHost
 
     readonly HostOptions options;
     volatile bool quitRequested;
+    readonly InputFeeder feeder = new();
 
     public DesktopHost(HostOptions options) => this.options = options;
 
@@ -40,9 +41,24 @@ public sealed class DesktopHost
             Program.Fail(e.Message);
             return 1;
         }
+        // What the frames will draw is made ready before the first frame, not in the first frame that needs it.
+        renderer.Warm(InterfacePass.FontSize);
         foreach (var p in WorldPasses) renderer.AddWorldPass(p);
         foreach (var p in Overlays) renderer.AddOverlay(p);
         return Loop(runtime, renderer, shake, new FrameClock(options));
+    }
+
+    // Esc quits, as closing the window does: the loop ends after this frame and saves on the way out.
+    void Step(Runtime runtime, CameraShakeHaptics shake, float realDt)
+    {
+        feeder.Feed(runtime.Input);
+        if (runtime.Input.GetKeyDown(Key.Escape))
+        {
+            quitRequested = true;
+            return;
+        }
+        runtime.Step(options.FixedStep && options.IsTimed ? TimedStep : realDt);
+        shake.Advance(realDt);
     }
 
     void OnSignal(PosixSignalContext context)
@@ -52,26 +68,27 @@ public sealed class DesktopHost
         quitRequested = true;
     }
 
+    // The frame is drawn, handed to the driver, and the next one is stepped while the driver's threads
+    // rasterise it; then it is presented. A frame shows the step before it, and the screenshot of a timed
+    // run the state after its N steps, as if each step were drawn at once.
     int Loop(Runtime runtime, Renderer renderer, CameraShakeHaptics shake, FrameClock clock)
     {
-        var feeder = new InputFeeder();
+        float dt = 0f;
+        Step(runtime, shake, dt);
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
-            float realDt = Raylib.GetFrameTime();
             clock.BeginFrame();
-            feeder.Feed(runtime.Input);
-            // Esc quits, as closing the window does; leaving the loop saves on the way out.
-            if (runtime.Input.GetKeyDown(Key.Escape)) break;
-            runtime.Step(options.FixedStep && options.IsTimed ? TimedStep : realDt);
-            shake.Advance(realDt);
-            clock.Stepped();
-
             Raylib.BeginDrawing();
-            renderer.DrawFrame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), realDt);
+            renderer.DrawFrame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            renderer.Flush();
             clock.Drawn();
             if (clock.IsLastFrame && options.Screenshot is string file) return TakeScreenshot(file);
+
+            dt = Raylib.GetFrameTime();
+            Step(runtime, shake, dt);
+            clock.Stepped();
             Raylib.EndDrawing();
-            clock.Presented(runtime.ActiveScene);
+            clock.Presented(runtime.ActiveScene, renderer.Stats);
 
             if (clock.Done) return Finish(runtime, renderer, clock);
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Kestrune.Desktop.Rendering;
 using Kestrune.Engine;
 
@@ -8,19 +9,39 @@ namespace Kestrune.Desktop;
 /// <summary>
 /// The frame loop's bookkeeping: how long the step, the draw calls and the present took, and what
 /// the frames allocated. Only steady frames count: a warm-up after the start and after every scene
-/// load is left out, and the report says how much was allocated before.
+/// load is left out, and the report says how much was allocated before. The frame that switches
+/// scenes is timed apart, with the few after it.
 /// </summary>
 public sealed class FrameClock
 {
+    /// <summary>Frames after a scene switch whose time counts toward the switch.</summary>
+    public const int SwitchFrames = 4;
+
     readonly int frames;
     readonly int warmup;
     readonly bool timed;
+    readonly int stretchFrames;
     readonly Stopwatch clock = new();
     Scene? scene;
     int frame, sinceLoad, measured, allocatingFrames;
     long frameStart, stepped, drawn, stepTicks, drawTicks, presentTicks;
-    long bytesAtStart, bytesAtStep, measuredBytes, stepBytes, unmeasuredBytes;
+    long bytesAtStart, bytesAtDrawn, measuredBytes, drawBytes, unmeasuredBytes;
     long runStart, runEnd, runBytes;
+
+    // The parts of each stretch of steady frames, summed; made up front so that measuring allocates nothing.
+    struct Stretch
+    {
+        public int Frames;
+        public long Ticks, Cpu, WorldCpu, Step, Build, World, Passes, Overlays, Present, Triangles, Instances, Bytes;
+    }
+
+    readonly Stretch[] stretches;
+    int stretchCount;
+    long lastPresented, lastCpu;
+
+    // Scene switches: the name left, the name entered, the switch frame and the slowest of the frames after it.
+    readonly List<(string from, string to, double ms, double after)> switches = new();
+    int afterSwitch = -1;
 
     public FrameClock(HostOptions options)
     {
@@ -28,6 +49,8 @@ public sealed class FrameClock
         timed = options.IsTimed;
         frames = options.FramesToRun;
         warmup = Math.Min(60, frames / 4);
+        stretchFrames = options.StretchFrames;
+        stretches = new Stretch[stretchFrames > 0 && timed ? frames / stretchFrames + 1 : 0];
     }
 
     /// <summary>The frame being run is the last of a timed run.</summary>
@@ -36,37 +59,52 @@ public sealed class FrameClock
     /// <summary>Every frame of a timed run has been presented.</summary>
     public bool Done => timed && frame >= frames;
 
+    // A frame: drawn, then the next step while the driver rasterises it, then presented.
     public void BeginFrame()
     {
         bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         frameStart = Stopwatch.GetTimestamp();
+        if (lastPresented == 0) lastPresented = frameStart;
         if (frame == 0) runStart = frameStart;
     }
 
-    public void Stepped()
+    public void Drawn()
     {
-        stepped = Stopwatch.GetTimestamp();
-        bytesAtStep = GC.GetAllocatedBytesForCurrentThread();
+        drawn = Stopwatch.GetTimestamp();
+        bytesAtDrawn = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void Drawn() => drawn = Stopwatch.GetTimestamp();
+    public void Stepped() => stepped = Stopwatch.GetTimestamp();
 
-    /// <summary>Ends the frame; <paramref name="active"/> is the scene it ran.</summary>
-    public void Presented(Scene? active)
+    /// <summary>Ends the frame; <paramref name="active"/> is the scene it ran, <paramref name="stats"/> what it drew.</summary>
+    public void Presented(Scene? active, in RenderStats stats = default)
     {
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+        long frameTicks = now - lastPresented;
+        lastPresented = now;
+        long cpu = stretches.Length > 0 ? ThreadClock.Nanoseconds() : 0;
+        long frameCpu = cpu - lastCpu;
+        lastCpu = cpu;
         frame++;
         runEnd = now;
         runBytes += bytes;
+        if (afterSwitch >= 0) NoteAfterSwitch(frameTicks);
         if (!ReferenceEquals(active, scene))
         {
+            if (scene is not null && active is not null)
+            {
+                switches.Add((scene.name, active.name, Ms(frameTicks), 0));
+                afterSwitch = 0;
+            }
             // A new scene: what was measured so far belonged to the one before.
             scene = active;
             sinceLoad = 0;
             unmeasuredBytes += measuredBytes;
-            measuredBytes = stepBytes = stepTicks = drawTicks = presentTicks = 0;
+            measuredBytes = drawBytes = stepTicks = drawTicks = presentTicks = 0;
             measured = allocatingFrames = 0;
+            stretchCount = 0;
+            if (stretches.Length > 0) Array.Clear(stretches);
             if (warmup == 0) clock.Restart();
         }
         sinceLoad++;
@@ -78,30 +116,79 @@ public sealed class FrameClock
         }
         measured++;
         measuredBytes += bytes;
-        stepBytes += bytesAtStep - bytesAtStart;
+        drawBytes += bytesAtDrawn - bytesAtStart;
         if (bytes > 0) allocatingFrames++;
-        stepTicks += stepped - frameStart;
-        drawTicks += drawn - stepped;
-        presentTicks += now - drawn;
+        stepTicks += stepped - drawn;
+        drawTicks += drawn - frameStart;
+        presentTicks += now - stepped;
+        if (stretches.Length > 0) AddToStretch(frameTicks, frameCpu, now, bytes, stats);
     }
 
-    /// <summary>One line of figures over the steady frames, or over the whole run when it had none.</summary>
+    void NoteAfterSwitch(long frameTicks)
+    {
+        var last = switches[^1];
+        switches[^1] = last with { after = Math.Max(last.after, Ms(frameTicks)) };
+        if (++afterSwitch >= SwitchFrames) afterSwitch = -1;
+    }
+
+    void AddToStretch(long frameTicks, long frameCpu, long now, long bytes, in RenderStats stats)
+    {
+        int i = (measured - 1) / stretchFrames;
+        if (i >= stretches.Length) return;
+        ref var s = ref stretches[i];
+        s.Frames++;
+        s.Ticks += frameTicks;
+        s.Cpu += frameCpu;
+        s.WorldCpu += stats.WorldCpu;
+        s.Step += stepped - drawn;
+        s.Build += stats.BuildTicks;
+        s.World += stats.WorldTicks;
+        s.Passes += stats.PassTicks;
+        s.Overlays += stats.OverlayTicks;
+        s.Present += now - stepped;
+        s.Triangles += stats.Triangles;
+        s.Instances += stats.Instances;
+        s.Bytes += bytes;
+        stretchCount = i + 1;
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// One line of figures over the steady frames (over the whole run when it had none), then the scene switches
+    /// and, when asked for, a line per stretch.
+    /// </summary>
     public string Report(string subject, RenderStats stats, int width, int height, bool msaa)
     {
-        string head = string.Create(CultureInfo.InvariantCulture,
-            $"render: {subject} ({stats.Visible} drawn, {stats.Shadows} shadows, {stats.DrawCalls} draw calls) at {width}x{height}, MSAA {(msaa ? "4x" : "off")}: ");
         if (measured == 0)
         {
             double runSeconds = (double)(runEnd - runStart) / Stopwatch.Frequency;
             int all = Math.Max(1, frame);
-            return head + string.Create(CultureInfo.InvariantCulture,
-                $"no steady frames were measured (the start and each scene load are followed by {warmup} frames of warm-up); over the whole run: {(runSeconds > 0 ? frame / runSeconds : 0):0.0} fps, {runSeconds * 1000.0 / all:0.00} ms per frame over {frame} frames, {(double)runBytes / all:0} bytes allocated per frame");
+            return string.Create(CultureInfo.InvariantCulture,
+                $"render: {subject} ({stats.Visible} drawn, {stats.Shadows} shadows, {stats.DrawCalls} draw calls) at {width}x{height}, MSAA {(msaa ? "4x" : "off")}: no steady frames were measured (the start and each scene load are followed by {warmup} frames of warm-up); over the whole run: {(runSeconds > 0 ? frame / runSeconds : 0):0.0} fps, {runSeconds * 1000.0 / all:0.00} ms per frame over {frame} frames, {(double)runBytes / all:0} bytes allocated per frame");
         }
         double seconds = clock.Elapsed.TotalSeconds;
         int n = Math.Max(1, measured);
         double fps = seconds > 0 ? measured / seconds : 0;
         double perFrame = 1000.0 / Stopwatch.Frequency / n;
-        return head + string.Create(CultureInfo.InvariantCulture,
-            $"{fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {measured} steady frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {(double)measuredBytes / n:0} bytes allocated per steady frame ({(double)(measuredBytes - stepBytes) / n:0} of them drawing), {allocatingFrames} frames allocating; {unmeasuredBytes / 1024.0:0} KB in the {frame - measured} frames of start-up, scene loads and warm-up");
+        var text = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        text.Append(string.Create(inv,
+            $"render: {subject} ({stats.Visible} drawn, {stats.Shadows} shadows, {stats.DrawCalls} draw calls) at {width}x{height}, MSAA {(msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {measured} steady frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {(double)measuredBytes / n:0} bytes allocated per steady frame ({(double)drawBytes / n:0} of them drawing), {allocatingFrames} frames allocating; {unmeasuredBytes / 1024.0:0} KB in the {frame - measured} frames of start-up, scene loads and warm-up"));
+        foreach (var (from, to, ms, after) in switches)
+            text.Append(string.Create(inv, $"\nswitch: {from} -> {to}: the switch frame {ms:0.0} ms, the slowest of the {SwitchFrames} after it {after:0.0} ms"));
+        if (stretchCount > 0)
+        {
+            text.Append(string.Create(inv, $"\nstretches of {stretchFrames} steady frames: fps | ms per frame: step, build, gl, passes, overlays, present; the game thread's CPU in all and in the gl calls | triangles, instances | bytes per frame"));
+            for (int i = 0; i < stretchCount; i++)
+            {
+                var s = stretches[i];
+                if (s.Frames == 0) continue;
+                double k = 1.0 / s.Frames;
+                text.Append(string.Create(inv,
+                    $"\n  {i + 1,2}: {s.Frames / (Ms(s.Ticks) / 1000.0),5:0.0} fps | {Ms(s.Step) * k,5:0.00} {Ms(s.Build) * k,5:0.00} {Ms(s.World) * k,5:0.00} {Ms(s.Passes) * k,5:0.00} {Ms(s.Overlays) * k,5:0.00} {Ms(s.Present) * k,5:0.00}; {s.Cpu * k / 1e6,5:0.00} {s.WorldCpu * k / 1e6,5:0.00} | {s.Triangles * k,7:0} {s.Instances * k,5:0} | {s.Bytes * k:0}"));
+            }
+        }
+        return text.ToString();
     }
 }

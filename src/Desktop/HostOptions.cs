@@ -10,7 +10,7 @@ public enum MsaaMode
 }
 
 /// <summary>What the command line asked of the window and the run.</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -54,6 +54,9 @@ public sealed class HostOptions
 
     /// <summary>Prints the plain information lines too, not only into the log file.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Frames per stretch that the frame report breaks the steady frames into (0: no stretches).</summary>
+    public int StretchFrames { get; init; }
 
     /// <summary>Shows the scene's name and the frame rate in the corner from the start (F3 toggles it).</summary>
     public bool ShowStats { get; init; }

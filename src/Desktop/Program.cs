@@ -100,6 +100,8 @@ public static class Program
                 Fail("cannot delete the saved settings in " + dir + ": " + notDeleted);
                 return 1;
             }
+            // What the game scene will run is compiled while the loading sign turns.
+            CodeWarmup.Start([typeof(Runtime).Assembly, typeof(PPController).Assembly, typeof(GameHost).Assembly, typeof(Program).Assembly, start.Method.DeclaringType?.Assembly ?? typeof(Program).Assembly]);
             using var audio = new AudioOutput();
             using var web = new HttpWebRequests();
             // Analytics stay on this machine, in the data directory.

@@ -40,8 +40,8 @@ public sealed class MeshBatcherTests
         var b = new MeshBatcher();
         b.Build(s.World.Renderers, View(), Sun);
         Assert.Equal(5, b.Opaque(PrimitiveMesh.Box).Count);
-        Assert.Equal(1, b.Opaque(PrimitiveMesh.Sphere).Count);
-        Assert.Equal(1, b.Mirrored(PrimitiveMesh.Sphere).Count);
+        Assert.Equal(1, AtAnyLevel(d => b.Opaque(PrimitiveMesh.Sphere, d)));
+        Assert.Equal(1, AtAnyLevel(d => b.Mirrored(PrimitiveMesh.Sphere, d)));
         Assert.Equal(3, b.Transparent(PrimitiveMesh.Box).Count);
         Assert.Equal(1, b.Culled);
         Assert.Equal(10, b.Visible);
@@ -51,23 +51,41 @@ public sealed class MeshBatcherTests
         Assert.Equal(0.4f, MeshBatcher.Unpack(t.Instance(0)[15]).high, 3);
     }
 
-    [Fact]
-    public void RoundMeshesSmallOnScreenGoToCoarserLevelsAndBoxesStayWhole()
+    static int AtAnyLevel(Func<int, InstanceList> list)
     {
-        using var s = new Scene(() =>
-        {
-            Add(PrimitiveMesh.Sphere, new Vector3(0, 0, 4), Color.Red, scale: 2f);   // about 200 px across
-            Add(PrimitiveMesh.Sphere, new Vector3(0, 0, 40), Color.Red);             // about 12 px
-            Add(PrimitiveMesh.Capsule, new Vector3(0, 0, 150), Color.Red);           // a few pixels
-            Add(PrimitiveMesh.Box, new Vector3(0, 0, 150), Color.Red);
-        });
+        int n = 0;
+        for (int d = 0; d < MeshBatcher.DetailLevels; d++) n += list(d).Count;
+        return n;
+    }
+
+    // Radius on the screen of a unit radius at 1 m: 0.5 / tan(30 degrees) * 960 / 2.
+    const float PixelsAtOne = 831.4f;
+
+    public static TheoryData<PrimitiveMesh, Vector3, float, int> Levels => new()
+    {
+        // mesh, scale, distance, level: the round section's radius on the screen decides
+        { PrimitiveMesh.Sphere, new Vector3(2f), 4f, 0 },               // 208 px
+        { PrimitiveMesh.Sphere, new Vector3(1f), 12f, 1 },              // 34.6 px
+        { PrimitiveMesh.Sphere, new Vector3(1f), 40f, 2 },              // 10.4 px
+        { PrimitiveMesh.Sphere, new Vector3(1f), 190f, 3 },             // 2.2 px
+        { PrimitiveMesh.Sphere, new Vector3(0.2f, 3f, 0.2f), 20f, 0 },  // a long egg: its largest radius
+        { PrimitiveMesh.Capsule, new Vector3(0.1f, 3f, 0.1f), 20f, 3 }, // a spear shaft 6 m long, 2 px thick
+        { PrimitiveMesh.Cylinder, new Vector3(1f, 0.05f, 1f), 15f, 1 }, // a flat disc, seen 27.7 px round
+        { PrimitiveMesh.Cone, new Vector3(0.6f, 4f, 0.6f), 40f, 2 },    // a tall spire
+        { PrimitiveMesh.Box, new Vector3(1f), 190f, 0 },                // boxes have one level
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void RoundMeshesGoToCoarserLevelsAsTheirRoundSectionShrinksOnTheScreen(PrimitiveMesh mesh, Vector3 scale, float distance, int level)
+    {
+        using var s = new Scene(() => Add(mesh, new Vector3(0, 0, distance), Color.Red).transform.localScale = scale);
         var b = new MeshBatcher();
         b.Build(s.World.Renderers, View(), Sun);
-        Assert.Equal(1, b.Opaque(PrimitiveMesh.Sphere, 0).Count);
-        Assert.Equal(1, b.Opaque(PrimitiveMesh.Sphere, 1).Count);
-        Assert.Equal(1, b.Opaque(PrimitiveMesh.Capsule, 2).Count);
-        Assert.Equal(1, b.Opaque(PrimitiveMesh.Box, 0).Count);
-        Assert.Equal(0, b.Opaque(PrimitiveMesh.Box, 2).Count);
+        Assert.Equal(1, b.Opaque(mesh, level).Count);
+        // A coarser level is taken only where its outline strays less than the allowed error from the true circle.
+        float radius = 0.5f * MathF.Max(scale.X, mesh == PrimitiveMesh.Sphere ? MathF.Max(scale.Y, scale.Z) : scale.Z) * PixelsAtOne / distance;
+        if (level > 0) Assert.True(radius * PrimitiveMeshes.OutlineError(PrimitiveMeshes.Segments(level)) <= MeshBatcher.OutlineErrorPixels + 1e-3f, "outline error at " + radius + " px");
     }
 
     [Fact]
@@ -120,6 +138,41 @@ public sealed class MeshBatcherTests
         Assert.True(low[1] > 0f && low[1] < 0.05f, "a shadow lies just above the ground");
         Assert.True(low[3] > high[3] && high[3] > 0f, "higher objects cast fainter shadows");
         Assert.True(low[4] > 0.5f && low[5] > 0.5f, "a shadow is at least as wide as its object");
+    }
+
+    [Fact]
+    public void PartsOfOneFigureStandingOverEachOtherCastOneShadowAndAPartReachingOutItsOwn()
+    {
+        GameObject figure = null!;
+        using var s = new Scene(() =>
+        {
+            figure = new GameObject("Figure");
+            figure.transform.position = new Vector3(0, 0, 10);
+            Part(figure, PrimitiveMesh.Box, new Vector3(0, 1.2f, 0), new Vector3(0.46f, 0.48f, 0.28f));   // chest
+            Part(figure, PrimitiveMesh.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.36f));              // head
+            Part(figure, PrimitiveMesh.Sphere, new Vector3(0, 1.8f, 0), new Vector3(0.42f));              // helmet
+            Part(figure, PrimitiveMesh.Cylinder, new Vector3(0, 1f, 1.2f), new Vector3(0.06f, 1.25f, 0.06f), 90f); // spear
+            var other = Add(PrimitiveMesh.Box, new Vector3(0.3f, 1.2f, 10), Color.Red);  // a neighbour just beside it
+            other.transform.localScale = new Vector3(0.46f, 0.48f, 0.28f);
+        });
+        var b = new MeshBatcher();
+        b.Build(s.World.Renderers, View(), Sun);
+        Assert.Equal(3, b.Shadows.Count);
+        var body = b.Shadows.Instance(0);
+        // The one disc covers the chest, the head and the helmet, no darker than the darkest of them.
+        Assert.True(body[4] >= 0.42f * 0.5f * 1.25f && body[5] >= 0.42f * 0.5f * 1.25f, "the body's disc covers the helmet");
+        Assert.True(body[3] <= MeshBatcher.ShadowStrength);
+        var spear = b.Shadows.Instance(1);
+        Assert.True(spear[5] > 1f && spear[4] < 0.3f, "the spear keeps its own long shadow");
+    }
+
+    static void Part(GameObject parent, PrimitiveMesh mesh, Vector3 at, Vector3 scale, float pitch = 0f)
+    {
+        var r = Add(mesh, Vector3.Zero, Color.Red);
+        r.transform.SetParent(parent.transform, false);
+        r.transform.localPosition = at;
+        r.transform.localScale = scale;
+        r.transform.localRotation = Quat.Euler(pitch, 0, 0);
     }
 
     [Fact]

@@ -20,13 +20,16 @@ public sealed class PrimitiveMeshTests
     [MemberData(nameof(Sizes))]
     public void PrimitivesHaveTheirUnitSizesAtEveryLevelOfDetail(PrimitiveMesh mesh, Vector3 min, Vector3 max)
     {
-        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++) UnitSize(PrimitiveMeshes.Build(mesh, d), mesh, min, max);
+        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++) UnitSize(PrimitiveMeshes.Build(mesh, d), mesh, min, max, d);
         // The engine's own idea of the size (what fading occluders measure) is the same.
         Assert.Equal(PrimitiveMeshes.Build(mesh).HalfExtents, mesh.HalfExtents());
     }
 
-    static void UnitSize(MeshData m, PrimitiveMesh mesh, Vector3 min, Vector3 max)
+    // A round outline's corners lie out of the circle as far as its sides lie in it: the size holds to within that.
+    static void UnitSize(MeshData m, PrimitiveMesh mesh, Vector3 min, Vector3 max, int detail)
     {
+        float outward = PrimitiveMeshes.IsRound(mesh) ? PrimitiveMeshes.OutlineScale(PrimitiveMeshes.Segments(detail)) : 1f;
+        float slack = 1e-3f + 0.5f * (outward - 1f);
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         for (int v = 0; v < m.VertexCount; v++)
@@ -36,8 +39,11 @@ public sealed class PrimitiveMeshTests
             Assert.Equal(1f, m.Normal(v).Length(), 3);
             Assert.True(m.Position(v).Length() <= m.BoundingRadius + 1e-4f);
         }
-        Assert.True(Vector3.Distance(lo, min) < 1e-3f, mesh + " min " + lo);
-        Assert.True(Vector3.Distance(hi, max) < 1e-3f, mesh + " max " + hi);
+        for (int a = 0; a < 3; a++)
+        {
+            Assert.True(lo[a] <= min[a] + slack && lo[a] >= min[a] - slack, mesh + " level " + detail + " min " + lo);
+            Assert.True(hi[a] >= max[a] - slack && hi[a] <= max[a] + slack, mesh + " level " + detail + " max " + hi);
+        }
         Assert.True(m.IndexCount % 3 == 0 && m.IndexCount > 0);
     }
 

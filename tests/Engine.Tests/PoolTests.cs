@@ -25,6 +25,55 @@ public class PoolTests
     }
 
     [Fact]
+    public void AnOwnersReservedCopiesAreMadeAheadAFewAFrameAndSpawnWithNothingMade()
+    {
+        using var w = new TestWorld();
+        var template = MakeTemplate();
+        var trail = new GameObject("Trail");
+        trail.transform.SetParent(template.transform, false);
+        trail.AddComponent<TrailRenderer>();
+        trail.AddComponent<MeshRenderer>();
+        const int count = 20;
+        var owners = new List<GameObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            var owner = new GameObject("Archer");
+            owner.SetActive(false);
+            var r = owner.AddComponent<PoolReserve>();
+            r.template = template;
+            r.copies = count / 2;
+            r.tweensPerCopy = 2;
+            owner.SetActive(true);
+            owners.Add(owner);
+        }
+        int objects = w.Rt.ObjectCount;
+        w.Rt.Step(0.016f);
+        Assert.Equal(PoolSystem.ReservedPerFrame * 2, w.Rt.ObjectCount - objects);
+        w.Frames(10);
+        Assert.Equal(count * 2, w.Rt.ObjectCount - objects);
+        // Made, not woken: nothing of the copies has run.
+        Assert.Null(EngineObject.FindObjectOfType<Brick>());
+        // An owner going does not take the made copies away.
+        owners[0].SetActive(false);
+        w.Frames(2);
+
+        // The first spawns find room in every list their components join, and tweens waiting.
+        var out_ = new GameObject[count];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++)
+        {
+            out_[i] = Pool.Spawn(template, new Vector3(i, 0, 0), Quaternion.Identity);
+            out_[i].transform.TweenScale(2f, 0.1f).SetRecyclable();
+        }
+        w.Rt.Step(0.016f);
+        for (int i = 0; i < count; i++) Pool.Despawn(out_[i], 0.05f);
+        w.Frames(6);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(count * 2, w.Rt.ObjectCount - objects);
+        Assert.All(out_, o => Assert.Equal(1, o.GetComponent<Brick>()!.enables));
+    }
+
+    [Fact]
     public void DespawnedCopiesAreReusedAndEnabledAgain()
     {
         using var w = new TestWorld();

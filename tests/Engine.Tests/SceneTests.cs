@@ -107,6 +107,38 @@ public class SceneTests
     }
 
     [Fact]
+    public void PartsMadeLiveInABuildAndThenPutUnderATemplateOrDestroyedNeverComeToLife()
+    {
+        Marker.Calls.Clear();
+        GameObject template = null!;
+        using var w = new TestWorld(() =>
+        {
+            for (int i = 0; i < 50; i++) new GameObject("Scenery").AddComponent<Marker>().id = "scenery";
+            // Made as scene objects, as the model kit makes its parts, then moved under a template.
+            template = GameObject.CreateTemplate("Soldier");
+            for (int i = 0; i < 3; i++)
+            {
+                var part = new GameObject("Part");
+                part.AddComponent<Marker>().id = "part";
+                part.transform.SetParent(template.transform, false);
+            }
+            var gone = new GameObject("Gone");
+            gone.AddComponent<Marker>().id = "gone";
+            EngineObject.DestroyImmediate(gone);
+            new GameObject("Kept").AddComponent<Marker>().id = "kept";
+        });
+        w.Rt.Step(0.016f);
+        Assert.Equal(50, Marker.Calls.Count(c => c == "scenery.Start"));
+        Assert.Equal(["kept.Awake", "kept.OnEnable", "kept.Start"], Marker.Calls.Where(c => c.StartsWith("kept", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Marker.Calls, c => c.StartsWith("part", StringComparison.Ordinal) || c.StartsWith("gone", StringComparison.Ordinal));
+
+        // The template's copies come to life, each once.
+        EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        w.Rt.Step(0.016f);
+        Assert.Equal(3, Marker.Calls.Count(c => c == "part.Start"));
+    }
+
+    [Fact]
     public void StartWaitsUntilTheComponentIsEnabled()
     {
         Marker.Calls.Clear();

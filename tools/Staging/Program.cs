@@ -9,6 +9,7 @@ namespace Kestrune.Staging;
 public static class Program
 {
     const int BenchFrames = 600;
+    const int ShowcaseStretch = 150;
 
     public static int Main(string[] args)
     {
@@ -36,7 +37,12 @@ public static class Program
         command.Root.SetAction(parse =>
         {
             var options = command.Read(parse, GameContent.DefaultDataDirectory);
-            if (parse.GetValue(showcase) is string name) return Desktop.Program.RunInWindow(options, (store, services, audio) => Staged(options, name, store, services, audio));
+            if (parse.GetValue(showcase) is string name)
+            {
+                // a timed showcase prints its frames in stretches, to see the machine's speed move
+                var staged = options with { StretchFrames = ShowcaseStretch };
+                return Desktop.Program.RunInWindow(staged, (store, services, audio) => Staged(staged, name, store, services, audio));
+            }
             if (parse.GetValue(bench) is int boxes) return Bench(options, boxes);
             if (parse.GetResult(smoke) is { Implicit: false })
             {
@@ -77,6 +83,7 @@ public static class Program
             FixedStep = false,
             Report = true,
             ShowStats = true,
+            StretchFrames = ShowcaseStretch,
         };
         return Desktop.Program.RunInWindow(
             options,

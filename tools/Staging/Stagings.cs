@@ -61,6 +61,8 @@ public static class Stagings
         ["rebuild-popup"] = RebuildOffer,
         ["wave-marker"] = WaveMarker,
         ["caps"] = Caps,
+        ["lineup"] = () => Lineup(enemy: false),
+        ["lineup-enemy"] = () => Lineup(enemy: true),
     };
 
     public static IReadOnlyCollection<string> Names => All.Keys;
@@ -482,6 +484,26 @@ public static class Stagings
         };
         At(14f, CapsBattle.HeroToTheFront);
         At(15f, () => AIManager.Instance?.attackTimerTween?.Complete());
+    }
+
+    // Every kind of soldier of one side standing still in three rows of three, facing the camera from close by:
+    // how each reads by its shape and its colour.
+    static void Lineup(bool enemy)
+    {
+        Save();
+        var at = new Vector3(0f, 0f, 56f);
+        pending += () =>
+        {
+            if (AIManager.Instance is not AIManager director) return;
+            var entries = enemy ? director.enemySpawnDataList : director.npcSpawnDataList;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                if (entries[i].soldierTemplate is not GameObject template) continue;
+                var pos = at + new Vector3((i % 3 - 1) * 3.2f, 0f, (1 - i / 3) * 4f);
+                EngineObject.Instantiate(template, pos, Quat.Euler(0f, 180f, 0f));
+            }
+        };
+        Look(at + new Vector3(0f, 1.2f, 0f), 17f);
     }
 
     // Both armies in their defence lines, seen across the middle of the field.

@@ -94,7 +94,8 @@ internal static class SoldierModels
     static void Leg(Transform hips, string side, float x, Color cloth)
     {
         var leg = Pivot(hips, "Leg" + side, new Vector3(x, -0.05f, 0f));
-        Pill(leg, "Thigh" + side, new Vector3(0f, -0.35f, 0f), new Vector3(0.16f, 0.72f, 0.16f), M(cloth));
+        // A straight leg: its ends sit in the pelvis and the boot, where a capsule's rounded ends were never seen.
+        Rod(leg, "Thigh" + side, new Vector3(0f, -0.35f, 0f), new Vector3(0.16f, 0.72f, 0.16f), M(cloth));
         Box(leg, "Boot" + side, new Vector3(0f, -0.76f, 0.04f), new Vector3(0.18f, 0.13f, 0.28f), M(Leather));
     }
 

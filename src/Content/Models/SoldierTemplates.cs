@@ -96,6 +96,8 @@ internal static class SoldierTemplates
 
         var frontCollider = FrontTrigger(t, enemy ? GameProjectSettings.EnemyReach : GameProjectSettings.PlayerReach, frame.FrontAt, frame.FrontSize);
 
+        // A soldier turns to its aim over and over: one turner serves every turn, where a tween each made garbage.
+        root.AddComponent<SmoothTurn>();
         var weapon = root.AddComponent<NPCWeaponController>();
         weapon.arrowTemplate = shots.Arrow;
         weapon.swordPoint = figure.SwordPoint;
@@ -133,8 +135,6 @@ internal static class SoldierTemplates
                 var (machine, childBolt) = SoldierModels.Machine(t, colors, elite);
                 var machineAnimator = machine.gameObject.AddComponent<Animator>();
                 machineAnimator.runtimeAnimatorController = SoldierAnimations.Balista;
-                // it turns on its aim over and over: one turner serves every turn
-                root.AddComponent<SmoothTurn>();
                 var balista = root.AddComponent<BalistaController>();
                 balista.animatorBalista = machineAnimator;
                 balista.playerAnimator = animator;
@@ -144,6 +144,8 @@ internal static class SoldierTemplates
                 break;
         }
 
+        ReserveShots(root, kind, shots);
+
         var anchor = Pivot(t, "HealthBarAnchor", new Vector3(0f, frame.BarY, 0f));
         // Always shown while the soldier stands: a bar that fades after each hit would start new fades on every hit of a battle.
         var bar = HudModels.HealthBar(anchor, Vector3.Zero, kind is NPCType.Giant or NPCType.Balista ? 1.3f : 0.9f, colors.Bar, autoFade: false);
@@ -151,6 +153,35 @@ internal static class SoldierTemplates
         bar.healthText?.gameObject.SetActive(false);
         bar.healthText = null;
         return root;
+    }
+
+    // Each shooter keeps its shots in the air ready in the pool, so the army's pools grow as it does, not in a wave:
+    // with every entry full there were up to 1.5 arrows an archer, 3 bolts a ballista, 1.8 fire balls and 1.3
+    // bursts a fire thrower out at once.
+    static void ReserveShots(GameObject soldier, NPCType kind, SoldierContent.Projectiles shots)
+    {
+        switch (StyleOf(kind))
+        {
+            case FightStyle.Bow:
+                Reserve(soldier, shots.Arrow, 2);
+                break;
+            case FightStyle.Crew:
+                Reserve(soldier, shots.Bolt, 3);
+                break;
+            case FightStyle.Fire:
+                Reserve(soldier, shots.FireBall, 2);
+                Reserve(soldier, shots.Explosion.gameObject, 2);
+                break;
+        }
+    }
+
+    /// <summary>Copies of <paramref name="template"/> the pool keeps ready while a copy of <paramref name="soldier"/> stands.</summary>
+    public static void Reserve(GameObject soldier, GameObject template, int copies, int tweensPerCopy = 0)
+    {
+        var r = soldier.AddComponent<PoolReserve>();
+        r.template = template;
+        r.copies = copies;
+        r.tweensPerCopy = tweensPerCopy;
     }
 
     /// <summary>The trigger box in front of a unit, on its side's reach layer: what enters it is fought.</summary>

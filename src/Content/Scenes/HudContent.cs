@@ -25,6 +25,15 @@ internal static class HudContent
         var floating = HudModels.FloatingText(scene.Hero.transform, OverHead);
         var ui = new GameObject("PlayerUI").AddComponent<PlayerUI>();
         ui.floatingText = floating;
+        // Every soldier's blow shows its number for a moment, grown, raised and shrunk by three tweens: each soldier
+        // has two ready (at the caps up to 1.4 a soldier were up at once).
+        foreach (var entry in scene.Director.npcSpawnDataList.Concat(scene.Director.enemySpawnDataList))
+        {
+            foreach (var template in new[] { entry.soldierTemplate, entry.eliteTemplate })
+            {
+                if (template is not null) SoldierTemplates.Reserve(template, floating.gameObject, 2, tweensPerCopy: 3);
+            }
+        }
     }
 
     /// <summary>

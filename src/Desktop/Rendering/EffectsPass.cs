@@ -14,7 +14,7 @@ public sealed class EffectsPass : IWorldPass, IDisposable
         var cam = context.Camera;
         if (cam is null) return;
         context.Begin3D();
-        effects.Draw(context.Runtime, cam.transform.position, context.CameraRight, context.CameraUp);
+        effects.Draw(context.Runtime, context.View.ViewProj, cam.transform.position, context.CameraRight, context.CameraUp);
         context.End3D();
     }
 

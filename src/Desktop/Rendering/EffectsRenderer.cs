@@ -9,32 +9,26 @@ namespace Kestrune.Desktop.Rendering;
 /// <summary>
 /// Draws the particle systems and trails of a runtime: billboards as soft camera-facing quads, solid
 /// particles as small cubes or spheres, trails as camera-facing ribbons. Call between the render
-/// context's Begin3D and End3D (engine world coordinates), after the opaque scene.
+/// context's Begin3D and End3D (engine world coordinates), after the opaque scene. The quads and ribbons
+/// are gathered into one vertex buffer and drawn in one call.
 /// </summary>
 public sealed class EffectsRenderer : IDisposable
 {
-    Texture2D dot;
-    bool disposed;
+    readonly QuadBatch quads = new();
+    bool disposed, warmed;
 
-    public EffectsRenderer()
-    {
-        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        dot = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
-    }
+    public EffectsRenderer() => quads.Load();
 
     // The render context's 3D mode takes engine world coordinates as they are.
     static Vector3 ToRender(Vector3 v) => v;
 
-    /// <summary>Draws every live effect; <paramref name="right"/> and <paramref name="up"/> are the camera's axes.</summary>
-    public void Draw(Runtime rt, Vector3 eye, Vector3 right, Vector3 up)
+    /// <summary>Draws every live effect seen through <paramref name="viewProj"/>; <paramref name="right"/> and <paramref name="up"/> are the camera's axes.</summary>
+    public void Draw(Runtime rt, in Matrix4x4 viewProj, Vector3 eye, Vector3 right, Vector3 up)
     {
         var fx = rt.FindSystem<EffectsSystem>();
         if (fx is null || disposed) return;
         var systems = fx.ParticleSystems;
         var trails = fx.Trails;
-
 
         // Solid particles write depth like the rest of the scene.
         for (int s = 0; s < systems.Count; s++)
@@ -53,11 +47,6 @@ public sealed class EffectsRenderer : IDisposable
             }
         }
 
-        // See-through quads and ribbons test depth but do not write it, so their order does not matter.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
@@ -66,40 +55,34 @@ public sealed class EffectsRenderer : IDisposable
             {
                 ps.GetRenderParticle(i, out var pos, out var size, out var color);
                 if (color.a <= 0f) continue;
-                Quad(ToRender(pos), right * (size.X * 0.5f), up * (size.Y * 0.5f), ToRaylib(color));
+                var centre = ToRender(pos);
+                var halfRight = right * (size.X * 0.5f);
+                var halfUp = up * (size.Y * 0.5f);
+                var c = ToRaylib(color);
+                quads.Add(centre - halfRight + halfUp, centre + halfRight + halfUp, centre + halfRight - halfUp, centre - halfRight - halfUp, c, c, dot: true);
             }
         }
-        Rlgl.SetTexture(0);
-
         for (int t = 0; t < trails.Count; t++) Ribbon(trails[t], eye);
+        // The first frame draws one unseen dot, so that the driver has made its code for them before they are needed.
+        if (!warmed && quads.Count == 0)
+        {
+            var far = eye - Vector3.Cross(right, up) * 1e4f;
+            quads.Add(far, far, far, far, default, default, dot: true);
+        }
+        warmed = true;
 
+        // See-through quads and ribbons test depth but do not write it, so their order does not matter.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        quads.Draw(viewProj);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    void Quad(Vector3 centre, Vector3 halfRight, Vector3 halfUp, RColor c)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(dot.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var a = centre - halfRight - halfUp;
-        var b = centre + halfRight - halfUp;
-        var d = centre + halfRight + halfUp;
-        var e = centre - halfRight + halfUp;
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(d.X, d.Y, d.Z);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(e.X, e.Y, e.Z);
-        Rlgl.End();
-    }
-
-    static void Ribbon(TrailRenderer trail, Vector3 eye)
+    void Ribbon(TrailRenderer trail, Vector3 eye)
     {
         int n = trail.vertexCount;
         if (n < 2) return;
@@ -120,18 +103,7 @@ public sealed class EffectsRenderer : IDisposable
             }
             else next = cur;
             Edge(cur, prev, next, eye, w1, out var curL, out var curR);
-
-            Rlgl.CheckRenderBatchLimit(6);
-            Rlgl.Begin(DrawMode.Triangles);
-            var a = ToRaylib(c0);
-            var b = ToRaylib(c1);
-            V(prevL, a);
-            V(prevR, a);
-            V(curR, b);
-            V(prevL, a);
-            V(curR, b);
-            V(curL, b);
-            Rlgl.End();
+            quads.Add(prevL, prevR, curR, curL, ToRaylib(c0), ToRaylib(c1), dot: false);
 
             prev = cur;
             prevL = curL;
@@ -154,12 +126,6 @@ public sealed class EffectsRenderer : IDisposable
         right = p + side;
     }
 
-    static void V(Vector3 p, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
     static RColor ToRaylib(EColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
 
     static byte Byte(float v) => (byte)(Mathf.Clamp01(v) * 255f + 0.5f);
@@ -168,6 +134,6 @@ public sealed class EffectsRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Raylib.UnloadTexture(dot);
+        quads.Dispose();
     }
 }

@@ -13,6 +13,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     uint instanceVbo;
     int instanceCapacity;
 
+    public int TriangleCount => indexCount / 3;
+
     public GpuMesh(MeshData data, int floatsPerInstance, int initialInstances = 256)
     {
         this.floatsPerInstance = floatsPerInstance;

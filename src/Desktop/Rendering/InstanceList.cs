@@ -20,6 +20,13 @@ public sealed class InstanceList
 
     public void Clear() => count = 0;
 
+    /// <summary>Room for <paramref name="instances"/> at least, and a quarter more, so that a few more later find room too.</summary>
+    public void EnsureCapacity(int instances)
+    {
+        if (instances * FloatsPerInstance <= data.Length) return;
+        Array.Resize(ref data, (instances + instances / 4) * FloatsPerInstance);
+    }
+
     /// <summary>Room for one more instance; returns the offset of its first float.</summary>
     public int Add()
     {

@@ -4,7 +4,7 @@ namespace Kestrune.Desktop.Rendering;
 public sealed class InterfacePass : IOverlayPass
 {
     // Glyphs are rasterised large once and scaled down, so every text size stays sharp.
-    const float FontSize = 64f;
+    internal const float FontSize = 64f;
 
     public int Order => 0;
 

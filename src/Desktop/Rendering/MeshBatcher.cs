@@ -20,8 +20,18 @@ public sealed class MeshBatcher
 
     public const int DetailLevels = PrimitiveMeshes.DetailLevels;
 
-    /// <summary>A round mesh is drawn at detail level n while its projected radius is at least this many pixels, else coarser.</summary>
-    public static readonly float[] DetailRadiusPixels = [28f, 9f];
+    /// <summary>How far, in pixels, a round outline may stray from the true circle: a level of detail is used down to the radius at which its polygon is this close.</summary>
+    public const float OutlineErrorPixels = 1.0f;
+
+    /// <summary>A round mesh is drawn at detail level n while the radius of its round section is at least this many pixels on the screen, else coarser.</summary>
+    public static readonly float[] DetailRadiusPixels = MinimumRadii();
+
+    static float[] MinimumRadii()
+    {
+        var r = new float[DetailLevels - 1];
+        for (int d = 0; d < r.Length; d++) r[d] = OutlineErrorPixels / PrimitiveMeshes.OutlineError(PrimitiveMeshes.Segments(d + 1));
+        return r;
+    }
 
     /// <summary>Shadows fade out over this height of the object's bottom above the ground.</summary>
     public const float ShadowFadeHeight = 8f;
@@ -102,7 +112,8 @@ public sealed class MeshBatcher
         {
             var data = PrimitiveMeshes.Build((PrimitiveMesh)i);
             halfExtents[i] = data.HalfExtents;
-            radius[i] = data.BoundingRadius;
+            // the coarsest level's corners reach furthest out
+            radius[i] = PrimitiveMeshes.Build((PrimitiveMesh)i, DetailLevels - 1).BoundingRadius;
             round[i] = PrimitiveMeshes.IsRound((PrimitiveMesh)i);
         }
     }
@@ -133,6 +144,8 @@ public sealed class MeshBatcher
             transparent[i].Clear();
         }
         Shadows.Clear();
+        shadowRoot = null;
+        shadowAt = -1;
         Visible = 0;
         Culled = 0;
         EarlyCulled = 0;
@@ -170,13 +183,13 @@ public sealed class MeshBatcher
             float hx = MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z;
             float hy = MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z;
             float hz = MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z;
-            if (r.castShadows && r.mesh != PrimitiveMesh.Plane && color.a > 0.25f) AddShadow(frustum, centre, hx, hy, hz, slide);
-
-            // A faded renderer keeps its shadow: the object is still there.
-            color.a *= r.fade;
             float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(m.M11, m.M12, m.M13), Row(m.M21, m.M22, m.M23)), Row(m.M31, m.M32, m.M33)));
             float bound = radius[mi] * scale;
             Remember(ref anchors[i], r, centre, bound);
+            if (r.castShadows && r.mesh != PrimitiveMesh.Plane && color.a > 0.25f) AddShadow(frustum, centre, hx, hy, hz, slide, anchors[i].Root ?? r.transform);
+
+            // A faded renderer keeps its shadow: the object is still there.
+            color.a *= r.fade;
             if (!frustum.Intersects(centre, bound))
             {
                 Culled++;
@@ -190,7 +203,7 @@ public sealed class MeshBatcher
             }
             Visible++;
             int li = mi * DetailLevels;
-            if (round[mi]) li += DetailFor(pixels);
+            if (round[mi]) li += DetailFor(RoundRadius(r.mesh, m) * pixels / bound);
             var mat = r.sharedMaterial;
             float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
             var list = color.a < 0.999f ? transparent[li] : det < 0f ? mirrored[li] : opaque[li];
@@ -207,6 +220,31 @@ public sealed class MeshBatcher
             if (list == transparent[li]) RememberDepth(li, list.Count - 1, Vector3.DistanceSquared(centre, view.CameraPosition));
         }
         for (int i = 0; i < transparent.Length; i++) SortFarToNear(i);
+        MakeRoom(renderers);
+    }
+
+    // Renderers of each mesh, and of them those that cast shadows: counted once a second.
+    readonly int[] ofMesh = new int[MeshCount];
+
+    // The lists have room for every renderer of their mesh, so that they grow when renderers are made (a
+    // spawn), not when the camera turns toward them in a battle.
+    void MakeRoom(IReadOnlyList<MeshRenderer> renderers)
+    {
+        if ((frame & 63) != 1) return;
+        Array.Clear(ofMesh);
+        int casters = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((uint)r.mesh < MeshCount) ofMesh[(int)r.mesh]++;
+            if (r.castShadows) casters++;
+        }
+        for (int m = 0; m < MeshCount; m++)
+        {
+            int levels = round[m] ? DetailLevels : 1;
+            for (int d = 0; d < levels; d++) opaque[m * DetailLevels + d].EnsureCapacity(ofMesh[m]);
+        }
+        Shadows.EnsureCapacity(casters);
     }
 
     // True when the part's sphere, put where it last sat on its root (with room to move), is out of view
@@ -245,6 +283,9 @@ public sealed class MeshBatcher
             a.Root = root;
             a.Phase = RuntimeHelpers.GetHashCode(root);
         }
+        // A part in view is placed on its root again when it is due for a look, as one out of view is: the
+        // place is then as fresh for the one as for the other, and the root's inverse is worked out once a look.
+        else if (((frame + a.Phase) & (RecheckFrames - 1)) != 0) return;
         if (!ReferenceEquals(invertedRoot, a.Root) || invertedFrame != frame)
         {
             if (!Matrix4x4.Invert(a.Root.localToWorldMatrix, out rootInverse))
@@ -262,6 +303,18 @@ public sealed class MeshBatcher
 
     static float Row(float a, float b, float c) => a * a + b * b + c * c;
 
+    /// <summary>
+    /// The world radius of a round mesh's round section, which decides how many segments its outline needs:
+    /// a sphere's largest radius, the radius round the long axis of a cylinder, capsule or cone (a thin spear
+    /// shaft needs few segments however long it is).
+    /// </summary>
+    public static float RoundRadius(PrimitiveMesh mesh, in Matrix4x4 m)
+    {
+        float x = Row(m.M11, m.M12, m.M13), z = Row(m.M31, m.M32, m.M33);
+        float across = mesh == PrimitiveMesh.Sphere ? MathF.Max(MathF.Max(x, z), Row(m.M21, m.M22, m.M23)) : MathF.Max(x, z);
+        return 0.5f * MathF.Sqrt(across);
+    }
+
     /// <summary>Two values in 0..1 at 12 bits each in one float: high * 4096 + low, exact below 2^24.</summary>
     public static float Pack(float high, float low)
     {
@@ -276,7 +329,14 @@ public sealed class MeshBatcher
         return (h / 4095f, (packed - h * 4096f) / 4095f);
     }
 
-    void AddShadow(in Frustum frustum, Vector3 c, float hx, float hy, float hz, Vector2 slide)
+    /// <summary>Two shadows of one object become one while the disc round both is at most this many times the larger of them.</summary>
+    public const float ShadowMergeGrowth = 1.5f;
+
+    // The object whose shadow was added last, and where: its next parts darken the same disc.
+    Transform? shadowRoot;
+    int shadowAt = -1;
+
+    void AddShadow(in Frustum frustum, Vector3 c, float hx, float hy, float hz, Vector2 slide, Transform root)
     {
         float bottom = c.Y - hy;
         if (bottom >= ShadowFadeHeight || c.Y + hy < -0.01f) return;
@@ -285,10 +345,32 @@ public sealed class MeshBatcher
         float x = c.X + slide.X * lift, z = c.Z + slide.Y * lift;
         if (size < 0.01f || !frustum.Intersects(new Vector3(x, 0f, z), size * 1.4f)) return;
         float alpha = ShadowStrength * (1f - MathF.Max(0f, bottom) / ShadowFadeHeight);
-        int o = Shadows.Add();
+        float sx = hx * 1.25f + 0.08f, sz = hz * 1.25f + 0.08f;
         var d = Shadows.Data;
+        if (ReferenceEquals(root, shadowRoot) && shadowAt >= 0 && Merge(d, shadowAt, x, z, sx, sz, alpha)) return;
+        int o = Shadows.Add();
+        d = Shadows.Data;
         d[o] = x; d[o + 1] = 0.02f; d[o + 2] = z; d[o + 3] = alpha;
-        d[o + 4] = hx * 1.25f + 0.08f; d[o + 5] = hz * 1.25f + 0.08f; d[o + 6] = 0f; d[o + 7] = 0f;
+        d[o + 4] = sx; d[o + 5] = sz; d[o + 6] = 0f; d[o + 7] = 0f;
+        shadowRoot = root;
+        shadowAt = o;
+    }
+
+    // The parts of a figure standing over one another (chest, head, hat) cast one shadow, not a stack of
+    // discs each darker than the last; a part that reaches out (a spear, a wing) keeps its own.
+    static bool Merge(float[] d, int o, float x, float z, float sx, float sz, float alpha)
+    {
+        float minX = MathF.Min(d[o] - d[o + 4], x - sx), maxX = MathF.Max(d[o] + d[o + 4], x + sx);
+        float minZ = MathF.Min(d[o + 2] - d[o + 5], z - sz), maxZ = MathF.Max(d[o + 2] + d[o + 5], z + sz);
+        float union = (maxX - minX) * (maxZ - minZ);
+        float larger = 4f * MathF.Max(d[o + 4] * d[o + 5], sx * sz);
+        if (union > ShadowMergeGrowth * larger) return false;
+        d[o] = (minX + maxX) * 0.5f;
+        d[o + 2] = (minZ + maxZ) * 0.5f;
+        d[o + 3] = MathF.Max(d[o + 3], alpha);
+        d[o + 4] = (maxX - minX) * 0.5f;
+        d[o + 5] = (maxZ - minZ) * 0.5f;
+        return true;
     }
 
     void RememberDepth(int mi, int index, float depth)

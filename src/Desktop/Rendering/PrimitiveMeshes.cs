@@ -10,12 +10,29 @@ namespace Kestrune.Desktop.Rendering;
 public static class PrimitiveMeshes
 {
     /// <summary>Levels of detail of the round meshes: 0 the finest, for shapes seen large; the last for shapes a few pixels across.</summary>
-    public const int DetailLevels = 3;
+    public const int DetailLevels = 4;
 
     // Segments round the axis (a multiple of 4, so the mesh keeps its full width on both axes) and rings
-    // from pole to pole (even, so there is an equator), per level of detail.
-    static readonly int[] SegmentsAt = [16, 12, 8];
-    static readonly int[] RingsAt = [10, 6, 4];
+    // from pole to pole (even, so there is an equator), per level of detail: a ring as wide as a segment.
+    static readonly int[] SegmentsAt = [16, 12, 8, 4];
+    static readonly int[] RingsAt = [8, 6, 4, 2];
+
+    /// <summary>Segments round the axis at a level of detail.</summary>
+    public static int Segments(int detail) => SegmentsAt[Math.Clamp(detail, 0, DetailLevels - 1)];
+
+    /// <summary>
+    /// How far out the corners of a round outline of <paramref name="segments"/> sides lie, for a circle of radius 1:
+    /// far enough that the outline strays as much outside the circle at its corners as inside it between them,
+    /// so that the polygon keeps the circle's size and strays half as far as one drawn inside it.
+    /// </summary>
+    public static float OutlineScale(int segments) => 2f / (1f + MathF.Cos(MathF.PI / segments));
+
+    /// <summary>How far a round outline of <paramref name="segments"/> sides strays from a circle of radius 1, either side.</summary>
+    public static float OutlineError(int segments)
+    {
+        float c = MathF.Cos(MathF.PI / segments);
+        return (1f - c) / (1f + c);
+    }
 
     /// <summary>Whether the mesh has coarser versions (boxes and planes are as coarse as they get).</summary>
     public static bool IsRound(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
@@ -76,6 +93,8 @@ public static class PrimitiveMeshes
     static MeshData RoundedColumn(float r, float halfMiddle, int segments, int rings)
     {
         var m = new MeshData(new Vector3(r, r + halfMiddle, r));
+        float outward = OutlineScale(segments);
+        m.BoundingRadius = r * outward + halfMiddle;
         int half = rings / 2;
         // Rows from the top pole to the bottom one; the equator row is doubled when there is a middle.
         var rowStart = new List<int>();
@@ -93,7 +112,7 @@ public static class PrimitiveMeshes
                 {
                     float theta = 2f * MathF.PI * s / segments;
                     var dir = new Vector3(MathF.Cos(theta) * rr, y, MathF.Sin(theta) * rr);
-                    m.AddVertex(dir + new Vector3(0, offset, 0), dir);
+                    m.AddVertex(dir * outward + new Vector3(0, offset, 0), dir);
                 }
             }
         }
@@ -111,8 +130,10 @@ public static class PrimitiveMeshes
 
     static MeshData Cylinder(int segments)
     {
-        const float r = 0.5f, h = 1f;
-        var m = new MeshData(new Vector3(r, h, r));
+        const float h = 1f;
+        float r = 0.5f * OutlineScale(segments);
+        var m = new MeshData(new Vector3(0.5f, h, 0.5f));
+        m.BoundingRadius = MathF.Sqrt(r * r + h * h);
         int top = m.VertexCount;
         for (int s = 0; s <= segments; s++)
         {
@@ -133,8 +154,9 @@ public static class PrimitiveMeshes
 
     static MeshData Cone(int segments)
     {
-        const float r = 0.5f, h = 1f;
-        var m = new MeshData(new Vector3(r, h * 0.5f, r));
+        const float h = 1f;
+        float r = 0.5f * OutlineScale(segments);
+        var m = new MeshData(new Vector3(0.5f, h * 0.5f, 0.5f));
         m.BoundingRadius = MathF.Sqrt(r * r + 0.25f * h * h);
         for (int s = 0; s < segments; s++)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Kestrune.Engine;
 using Raylib_cs;
@@ -9,7 +10,7 @@ namespace Kestrune.Desktop.Rendering;
 /// Draws a frame: the main camera's view of the scene's renderers (one lit, instanced call per mesh),
 /// ground shadows, then the world passes and the overlay passes that were added to it.
 /// </summary>
-public sealed class Renderer : IDisposable
+public sealed partial class Renderer : IDisposable
 {
     readonly MeshBatcher batcher = new();
     // Per mesh and level of detail (mesh * DetailLevels + level); a mesh that has no coarser version has level 0 only.
@@ -93,6 +94,7 @@ public sealed class Renderer : IDisposable
         var sky = camera?.backgroundColor ?? world?.Settings.skyColor ?? RenderSettingsSky;
         Raylib.ClearBackground(ToRaylib(sky));
         Stats = default;
+        long t1 = Stopwatch.GetTimestamp();
         if (camera is not null && world is not null)
         {
             var t = camera.transform;
@@ -103,13 +105,19 @@ public sealed class Renderer : IDisposable
             ctx.CameraRight = t.right;
             ctx.CameraUp = t.up;
             DrawWorld(world, vp);
+            t1 = Stopwatch.GetTimestamp();
             for (int i = 0; i < worldPasses.Count; i++)
             {
                 worldPasses[i].Draw(ctx);
                 ctx.End3D();
             }
         }
+        long t2 = Stopwatch.GetTimestamp();
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(ctx);
+        var stats = Stats;
+        stats.PassTicks = t2 - t1;
+        stats.OverlayTicks = Stopwatch.GetTimestamp() - t2;
+        Stats = stats;
     }
 
     const int CullFront = 0;
@@ -122,8 +130,11 @@ public sealed class Renderer : IDisposable
     {
         if (!loaded) throw new InvalidOperationException("Renderer.Load must run before drawing");
         var settings = world.Settings;
+        long start = Stopwatch.GetTimestamp();
         batcher.Build(world.Renderers, view, settings.sunDirection);
-        var stats = new RenderStats { Renderers = world.Renderers.Count, Visible = batcher.Visible, Shadows = batcher.Shadows.Count };
+        long built = Stopwatch.GetTimestamp();
+        long cpu0 = ThreadClock.Nanoseconds();
+        var stats = new RenderStats { Renderers = world.Renderers.Count, Visible = batcher.Visible, Shadows = batcher.Shadows.Count, BuildTicks = built - start };
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -133,7 +144,7 @@ public sealed class Renderer : IDisposable
 
         // Ground first, then the shadows on it, then everything standing on the ground.
         UseLit(settings, view);
-        stats.DrawCalls += DrawGroup(batcher.Opaque(PrimitiveMesh.Plane), (int)PrimitiveMesh.Plane * MeshBatcher.DetailLevels);
+        stats.DrawCalls += DrawGroup(batcher.Opaque(PrimitiveMesh.Plane), (int)PrimitiveMesh.Plane * MeshBatcher.DetailLevels, ref stats);
         if (batcher.Shadows.Count > 0)
         {
             // Black at alpha a darkens what is under them to dst * (1 - a). No depth test: a multisampled depth buffer can be
@@ -145,6 +156,8 @@ public sealed class Renderer : IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             shadowQuad!.Draw(batcher.Shadows);
+            stats.Instances += batcher.Shadows.Count;
+            stats.Triangles += batcher.Shadows.Count * shadowQuad.TriangleCount;
             Rlgl.EnableDepthMask();
             Rlgl.EnableDepthTest();
             Rlgl.DisableColorBlend();
@@ -154,14 +167,14 @@ public sealed class Renderer : IDisposable
         for (int i = 0; i < meshes.Length; i++)
         {
             var (mesh, detail) = MeshAt(i);
-            if (mesh != PrimitiveMesh.Plane || detail != 0) stats.DrawCalls += DrawGroup(batcher.Opaque(mesh, detail), i);
+            if (mesh != PrimitiveMesh.Plane || detail != 0) stats.DrawCalls += DrawGroup(batcher.Opaque(mesh, detail), i, ref stats);
         }
         // Mirrored objects wind the other way round: keep their back faces instead.
         Rlgl.SetCullFace(CullFront);
         for (int i = 0; i < meshes.Length; i++)
         {
             var (mesh, detail) = MeshAt(i);
-            stats.DrawCalls += DrawGroup(batcher.Mirrored(mesh, detail), i);
+            stats.DrawCalls += DrawGroup(batcher.Mirrored(mesh, detail), i, ref stats);
         }
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableColorBlend();
@@ -171,25 +184,27 @@ public sealed class Renderer : IDisposable
         if (batcher.TransparentCount > 0)
         {
             Rlgl.ColorMask(false, false, false, false);
-            stats.DrawCalls += DrawTransparent();
+            stats.DrawCalls += DrawTransparent(ref stats);
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableDepthMask();
-            stats.DrawCalls += DrawTransparent();
+            stats.DrawCalls += DrawTransparent(ref stats);
             Rlgl.EnableDepthMask();
         }
 
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+        stats.WorldTicks = Stopwatch.GetTimestamp() - built;
+        stats.WorldCpu = ThreadClock.Nanoseconds() - cpu0;
         Stats = stats;
     }
 
-    int DrawTransparent()
+    int DrawTransparent(ref RenderStats stats)
     {
         int calls = 0;
         for (int i = 0; i < meshes.Length; i++)
         {
             var (mesh, detail) = MeshAt(i);
-            calls += DrawGroup(batcher.Transparent(mesh, detail), i);
+            calls += DrawGroup(batcher.Transparent(mesh, detail), i, ref stats);
         }
         return calls;
     }
@@ -209,10 +224,28 @@ public sealed class Renderer : IDisposable
 
     static (PrimitiveMesh mesh, int detail) MeshAt(int index) => ((PrimitiveMesh)(index / MeshBatcher.DetailLevels), index % MeshBatcher.DetailLevels);
 
-    int DrawGroup(InstanceList list, int meshIndex)
+    /// <summary>Triangles sent before the renderer flushes, so that the driver's raster threads start on them.</summary>
+    public const int FlushTriangles = 20_000;
+
+    int unflushed;
+
+    /// <summary>Hands what was drawn to the driver, so that it is rasterised while the host does other work before presenting.</summary>
+    public void Flush()
+    {
+        GlFlush.Flush();
+        unflushed = 0;
+    }
+
+    int DrawGroup(InstanceList list, int meshIndex, ref RenderStats stats)
     {
         if (list.Count == 0) return 0;
-        meshes[meshIndex]!.Draw(list);
+        var mesh = meshes[meshIndex]!;
+        mesh.Draw(list);
+        stats.Instances += list.Count;
+        int triangles = list.Count * mesh.TriangleCount;
+        stats.Triangles += triangles;
+        unflushed += triangles;
+        if (unflushed >= FlushTriangles) Flush();
         return 1;
     }
 

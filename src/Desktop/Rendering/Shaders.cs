@@ -10,7 +10,9 @@ internal static class Shaders
     /// <summary>
     /// Lit, instanced primitives. Per instance: the three rows of the affine transform, and colour with
     /// emission packed two 12-bit values to a float (see <see cref="MeshBatcher.Pack"/>): fewer attributes
-    /// to fetch per vertex is what a software rasteriser notices most.
+    /// to fetch per vertex is what a software rasteriser notices most. The light is worked out per vertex,
+    /// in linear space, and only encoded per pixel: the primitives are smooth enough for it, and a software
+    /// rasteriser pays for every value it carries from the vertices to the pixels.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -22,10 +24,12 @@ internal static class Shaders
         layout(location = 5) in vec4 inPacked;
 
         uniform mat4 viewProj;
+        uniform vec3 sunDirection;   // where the light travels
+        uniform vec3 sunColor;       // linear
+        uniform vec3 ambientColor;   // linear
 
-        out vec3 vNormal;
-        flat out vec4 vColor;
-        flat out vec4 vEmission;
+        out vec3 vLinear;
+        flat out float vAlpha;
 
         void main()
         {
@@ -37,38 +41,32 @@ internal static class Shaders
             vec3 r2 = inRowZ.xyz;
             vec3 c0 = cross(r1, r2);
             float det = dot(r0, c0);
-            vec3 n = vec3(dot(c0, inNormal), dot(cross(r2, r0), inNormal), dot(cross(r0, r1), inNormal));
-            vNormal = det < 0.0 ? -n : n;
+            vec3 n = normalize(vec3(dot(c0, inNormal), dot(cross(r2, r0), inNormal), dot(cross(r0, r1), inNormal)));
+            if (det < 0.0) n = -n;
             vec4 high = floor(inPacked / 4096.0);
-            vColor = high / 4095.0;
-            vEmission = (inPacked - high * 4096.0) / 4095.0;
+            vec4 color = high / 4095.0;
+            vec4 emission = (inPacked - high * 4096.0) / 4095.0;   // rgb, w = unlit
+            // Authored colours are display values: light them in linear space, encode again per pixel.
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 lit = color.rgb * color.rgb * (ambient + sunColor * diffuse) + emission.rgb * emission.rgb;
+            vec3 unlit = color.rgb + emission.rgb;
+            vLinear = mix(lit, unlit * unlit, emission.w);
+            vAlpha = color.a;
             gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 vNormal;
-        flat in vec4 vColor;
-        flat in vec4 vEmission;     // rgb, w = unlit
-
-        uniform vec3 sunDirection;   // where the light travels
-        uniform vec3 sunColor;       // linear
-        uniform vec3 ambientColor;   // linear
+        in vec3 vLinear;
+        flat in float vAlpha;
 
         out vec4 fragColor;
 
         void main()
         {
-            vec3 n = normalize(vNormal);
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            // Authored colours are display values: light them in linear space, then encode again.
-            vec3 albedo = vColor.rgb * vColor.rgb;
-            vec3 lit = albedo * (ambient + sunColor * diffuse) + vEmission.rgb * vEmission.rgb;
-            vec3 shaded = sqrt(lit);
-            vec3 unlitColor = vColor.rgb + vEmission.rgb;
-            fragColor = vec4(mix(shaded, unlitColor, vEmission.w), vColor.a);
+            fragColor = vec4(sqrt(max(vLinear, 0.0)), vAlpha);
         }
         """;
 
@@ -105,6 +103,42 @@ internal static class Shaders
             float d = length(vUv);
             float a = vStrength * (1.0 - smoothstep(0.3, 1.0, d));
             fragColor = vec4(0.0, 0.0, 0.0, a);
+        }
+        """;
+
+    /// <summary>Particles' dots and trails' ribbons, already in the world: a colour and a place on the dot per vertex.</summary>
+    public const string EffectsVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec2 inDot;
+        layout(location = 2) in vec4 inColor;
+
+        uniform mat4 viewProj;
+
+        out vec2 vDot;
+        out vec4 vColor;
+
+        void main()
+        {
+            vDot = inDot;
+            vColor = inColor;
+            gl_Position = viewProj * vec4(inPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Full at the dot's middle, nothing at its rim and beyond (a ribbon sits at the middle throughout).</summary>
+    public const string EffectsFragment = """
+        #version 330
+        in vec2 vDot;
+        in vec4 vColor;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            float a = vColor.a * clamp(1.0 - length(vDot), 0.0, 1.0);
+            if (a < 0.002) discard;
+            fragColor = vec4(vColor.rgb, a);
         }
         """;
 

@@ -29,6 +29,16 @@ internal sealed class OrderedSlotList<T> where T : class
 
     public T? this[int index] => items[index];
 
+    // Room promised to items that are made but not yet in the list (pooled copies made ahead).
+    int expected;
+
+    /// <summary>Makes room for <paramref name="more"/> items besides those promised before, so that adding them allocates nothing.</summary>
+    public void Expect(int more)
+    {
+        expected += more;
+        items.EnsureCapacity(items.Count + expected);
+    }
+
     public void Add(T item)
     {
         ref int slot = ref slotOf(item);

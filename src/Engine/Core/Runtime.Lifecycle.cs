@@ -7,7 +7,10 @@ public sealed partial class Runtime
     readonly OrderedSlotList<Behaviour> fixedUpdaters = new(256, static b => ref b.fixedSlot);
     readonly OrderedSlotList<Behaviour> lateUpdaters = new(256, static b => ref b.lateSlot);
 
-    readonly List<Behaviour> pendingStart = new(256);
+    List<Behaviour> pendingStart = new(256);
+
+    // The starts being run: the pending list and this one trade places, so a frame of starts makes no array.
+    List<Behaviour> startBatch = new(256);
     readonly List<EngineObject> pendingDestroy = new(64);
     readonly List<(EngineObject obj, double at)> delayedDestroy = new();
 
@@ -94,6 +97,15 @@ public sealed partial class Runtime
         catch (Exception e) { Debug.LogException(e, b); }
     }
 
+    /// <summary>Room in the update lists for copies of a behaviour type that are made ahead.</summary>
+    internal void ExpectUpdates(Type type, int copies)
+    {
+        var m = MaskOf(type);
+        if ((m & LifecycleMask.Update) != 0) updaters.Expect(copies);
+        if ((m & LifecycleMask.FixedUpdate) != 0) fixedUpdaters.Expect(copies);
+        if ((m & LifecycleMask.LateUpdate) != 0) lateUpdaters.Expect(copies);
+    }
+
     void AddToUpdateLists(Behaviour b)
     {
         if ((b.mask & LifecycleMask.Update) != 0) updaters.Add(b);
@@ -141,7 +153,8 @@ public sealed partial class Runtime
         if (go.activeInHierarchyFlag) SetHierarchyInactive(go);
         go.isTemplate = true;
         Unregister(go);
-        if (go.deferredPending) { go.deferredPending = false; deferred.Remove(go); }
+        // Left in the deferred list, which the flush passes over: taking it out searched the whole scene built so far.
+        go.deferredPending = false;
         var t = go.transform;
         for (int i = 0; i < t.children.Count; i++) MakeTemplate(t.children[i].gameObject);
     }
@@ -200,10 +213,13 @@ public sealed partial class Runtime
         int guard = 0;
         while (pendingStart.Count > 0 && guard++ < 64)
         {
-            var batch = pendingStart.ToArray();
-            pendingStart.Clear();
-            foreach (var b in batch)
+            // what the starts queue goes to the other list, for the next round
+            var batch = pendingStart;
+            pendingStart = startBatch;
+            startBatch = batch;
+            for (int i = 0; i < batch.Count; i++)
             {
+                var b = batch[i];
                 b.startQueued = false;
                 if (b.started || b.IsDestroyed) continue;
                 if (!b.enabledCalled) continue;
@@ -212,6 +228,7 @@ public sealed partial class Runtime
                 catch (Exception e) { Debug.LogException(e, b); }
                 if (b.enabledCalled && !b.IsDestroyed) AddToUpdateLists(b);
             }
+            batch.Clear();
         }
     }
 
@@ -265,7 +282,8 @@ public sealed partial class Runtime
         t.parent?.children.Remove(t);
         go.IsDestroyed = true;
         Unregister(go);
-        if (go.deferredPending) { go.deferredPending = false; deferred.Remove(go); }
+        // the flush passes over destroyed objects left in the deferred list
+        go.deferredPending = false;
     }
 
     void DestroyComponentNow(Component c)

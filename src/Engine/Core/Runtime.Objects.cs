@@ -155,7 +155,10 @@ public sealed partial class Runtime
         return null;
     }
 
-    internal T Clone<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays) where T : EngineObject
+    /// <summary>A copy of a template that waits inactive: nothing of it has woken yet.</summary>
+    internal GameObject CloneInactive(GameObject template) => Clone(template, null, null, null, false, inactive: true);
+
+    internal T Clone<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays, bool inactive = false) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         GameObject sourceRoot = original switch
@@ -171,6 +174,7 @@ public sealed partial class Runtime
         {
             copy = Cloner.CloneHierarchy(sourceRoot, original, out originalCopy);
             if (original is GameObject) copy.name = Cloner.CloneName(sourceRoot.name);
+            if (inactive) copy.activeSelfFlag = false;
             var ct = copy.transform;
             if (parent is not null) ct.SetParent(parent, worldPositionStays && position is null);
             if (position is Vector3 p) ct.position = p;

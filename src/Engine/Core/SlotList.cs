@@ -23,6 +23,16 @@ internal sealed class SlotList<T> where T : class, ISlotted
 
     public IReadOnlyList<T> Items => items;
 
+    // Room promised to items that are made but not yet in the list (pooled copies made ahead).
+    int expected;
+
+    /// <summary>Makes room for <paramref name="more"/> items besides those promised before, so that adding them allocates nothing.</summary>
+    public void Expect(int more)
+    {
+        expected += more;
+        items.EnsureCapacity(items.Count + expected);
+    }
+
     public void Add(T item)
     {
         if (item.Slot >= 0) return;

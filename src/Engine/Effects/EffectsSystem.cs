@@ -22,6 +22,10 @@ public sealed class EffectsSystem : EngineSystem
 
     internal void Add(ParticleSystem ps) => systems.Add(ps);
 
+    internal void ExpectSystems(int more) => systems.Expect(more);
+
+    internal void ExpectTrails(int more) => trails.Expect(more);
+
     internal void Remove(ParticleSystem ps) => systems.Remove(ps);
 
     internal void Add(TrailRenderer tr) => trails.Add(tr);

@@ -9,6 +9,12 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class ParticleSystem : Behaviour, ISlotted
 {
+    internal override void ExpectCopies(Runtime rt, int copies)
+    {
+        base.ExpectCopies(rt, copies);
+        rt.GetSystem<EffectsSystem>().ExpectSystems(copies);
+    }
+
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float duration = 5f;
 
@@ -336,6 +342,9 @@ public sealed class ParticleSystem : Behaviour, ISlotted
                 }
         }
     }
+
+    /// <summary>Makes room for as many particles as the system expects to hold at once, ahead of its first play.</summary>
+    internal void ReserveRoom() => EnsureCapacity(Math.Max(MinCapacity, ExpectedPeak()));
 
     void EnsureCapacity(int needed)
     {

@@ -9,6 +9,12 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class TrailRenderer : Behaviour, ISlotted
 {
+    internal override void ExpectCopies(Runtime rt, int copies)
+    {
+        base.ExpectCopies(rt, copies);
+        rt.GetSystem<EffectsSystem>().ExpectTrails(copies);
+    }
+
     /// <summary>New points are recorded only while emitting; old ones still expire.</summary>
     public bool emitting = true;
 
@@ -108,6 +114,12 @@ public sealed class TrailRenderer : Behaviour, ISlotted
         }
         ring[(head + count) % ring.Length] = new Point { position = p, born = now };
         count++;
+    }
+
+    /// <summary>Makes its first room for points ahead of its first use.</summary>
+    internal void ReserveRoom()
+    {
+        if (ring.Length == 0) Grow();
     }
 
     void Grow()

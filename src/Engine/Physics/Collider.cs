@@ -8,6 +8,12 @@ namespace Kestrune.Engine;
 /// </summary>
 public abstract class Collider : Behaviour, ISlotted
 {
+    internal override void ExpectCopies(Runtime rt, int copies)
+    {
+        base.ExpectCopies(rt, copies);
+        rt.GetSystem<PhysicsWorld>().ExpectColliders(copies);
+    }
+
     static int idCounter;
 
     /// <summary>A trigger reports contacts and blocks nothing.</summary>

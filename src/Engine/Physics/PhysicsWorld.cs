@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>Cells of the broad phase that hold something.</summary>
     internal int GridCellCount => grid.CellCount;
-    int syncedStamp = int.MinValue;
+    long syncedStamp = long.MinValue;
     bool anyDirty;
     int markCounter;
     int stepIndex;
@@ -43,6 +43,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal int StepIndex => stepIndex;
 
     // ---------------- registry ----------------
+
+    internal void ExpectColliders(int more) => colliders.Expect(more);
+
+    internal void ExpectBodies(int more) => bodies.Expect(more);
 
     internal void Add(Collider c)
     {

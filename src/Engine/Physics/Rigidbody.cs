@@ -9,6 +9,12 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class Rigidbody : Behaviour, ISlotted
 {
+    internal override void ExpectCopies(Runtime rt, int copies)
+    {
+        base.ExpectCopies(rt, copies);
+        rt.GetSystem<PhysicsWorld>().ExpectBodies(copies);
+    }
+
     const float Bounce = 0.2f;
     const float RestSpeed = 1f;
     const float Friction = 0.6f;

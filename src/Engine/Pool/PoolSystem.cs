@@ -19,6 +19,20 @@ public sealed class PoolSystem : EngineSystem
     readonly Dictionary<GameObject, Stack<GameObject>> free = new(ReferenceEqualityComparer.Instance);
     readonly List<(GameObject obj, int life, double at)> delayed = new();
 
+    /// <summary>Copies made ahead in one frame at most, so that a reservation is spread over the frames after it.</summary>
+    public const int ReservedPerFrame = 8;
+
+    // Per template whose copies are made ahead: the copies its enabled owners ask for now, the most they
+    // have asked for (what is made), the copies made so far and the tweens each copy runs.
+    sealed class Reservation
+    {
+        internal int asked, peak, made, tweensPerCopy;
+    }
+
+    readonly Dictionary<GameObject, Reservation> reservations = new(ReferenceEqualityComparer.Instance);
+    readonly List<GameObject> growing = new();
+    int reservedTweens;
+
     /// <summary>Despawned copies waiting for reuse, over all templates.</summary>
     public int FreeCount
     {
@@ -56,8 +70,77 @@ public sealed class PoolSystem : EngineSystem
         }
         var copy = EngineObject.Instantiate(template, position, rotation, parent);
         copies[copy] = new Copy { template = template, spawned = true };
+        if (reservations.TryGetValue(template, out var r)) r.made++;
         if (!copy.activeSelf) copy.SetActive(true);
         return copy;
+    }
+
+    /// <summary>An owner of a reservation (<see cref="PoolReserve"/>) came: its copies are made ahead, a few a frame.</summary>
+    internal void AddOwner(GameObject template, int count, int tweensPerCopy)
+    {
+        if (!reservations.TryGetValue(template, out var r)) reservations[template] = r = new Reservation();
+        r.asked += count;
+        r.tweensPerCopy = Math.Max(r.tweensPerCopy, tweensPerCopy);
+        if (r.asked <= r.peak) return;
+        Expect(template.transform, r.asked - r.peak);
+        r.peak = r.asked;
+        if (!growing.Contains(template)) growing.Add(template);
+    }
+
+    /// <summary>An owner went; what was made for it stays, for the next army.</summary>
+    internal void RemoveOwner(GameObject template, int count)
+    {
+        if (reservations.TryGetValue(template, out var r)) r.asked = Math.Max(0, r.asked - count);
+    }
+
+    // Makes the next few reserved copies, with room in the pool's lists and the tweens they run.
+    void MakeReserved()
+    {
+        int budget = ReservedPerFrame;
+        for (int i = growing.Count - 1; i >= 0 && budget > 0; i--)
+        {
+            var template = growing[i];
+            var r = reservations[template];
+            if (template.IsDestroyed || r.made >= r.peak)
+            {
+                growing.RemoveAt(i);
+                continue;
+            }
+            if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<GameObject>(r.peak);
+            stack.EnsureCapacity(r.peak);
+            int all = copies.Count + r.peak - r.made;
+            copies.EnsureCapacity(all);
+            delayed.Capacity = Math.Max(delayed.Capacity, all);
+            for (; r.made < r.peak && budget > 0; r.made++, budget--)
+            {
+                var copy = Runtime.CloneInactive(template);
+                copies[copy] = new Copy { template = template };
+                ReserveRoom(copy.transform);
+                stack.Push(copy);
+                reservedTweens += r.tweensPerCopy;
+            }
+            if (r.tweensPerCopy > 0) Runtime.GetSystem<TweenSystem>().Reserve(reservedTweens);
+        }
+    }
+
+    // The lists the copies' components will join when they are spawned make room for them now.
+    void Expect(Transform t, int copies)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++) list[i].ExpectCopies(Runtime, copies);
+        for (int i = 0; i < t.children.Count; i++) Expect(t.children[i], copies);
+    }
+
+    // A copy made ahead has its effects' buffers made too: they would be made at its first spawn otherwise.
+    static void ReserveRoom(Transform t)
+    {
+        var list = t.gameObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ParticleSystem ps) ps.ReserveRoom();
+            else if (list[i] is TrailRenderer tr) tr.ReserveRoom();
+        }
+        for (int i = 0; i < t.children.Count; i++) ReserveRoom(t.children[i]);
     }
 
     internal T Spawn<T>(T template, Vector3 position, Quaternion rotation, Transform? parent) where T : Component
@@ -120,11 +203,16 @@ public sealed class PoolSystem : EngineSystem
         stack.Push(obj);
     }
 
+    /// <summary>The templates with copies, and how many each has (spawned or waiting).</summary>
+    internal IEnumerable<(string template, int copies)> Copies() =>
+        copies.Values.GroupBy(c => c.template).Select(g => (g.Key.name, g.Count()));
+
     internal bool IsSpawned(GameObject obj) =>
         obj is not null && !obj.IsDestroyed && copies.TryGetValue(obj, out var c) && c.spawned;
 
     protected internal override void Update(float dt)
     {
+        if (growing.Count > 0) MakeReserved();
         if (delayed.Count == 0) return;
         double now = Runtime.Clock.time;
         int w = 0;
@@ -149,5 +237,8 @@ public sealed class PoolSystem : EngineSystem
         copies.Clear();
         free.Clear();
         delayed.Clear();
+        reservations.Clear();
+        growing.Clear();
+        reservedTweens = 0;
     }
 }

@@ -27,5 +27,11 @@ public sealed class MeshRenderer : Behaviour, ISlotted
 
     protected internal override void OnEnable() => Runtime.Current.GetSystem<RenderWorld>().Add(this);
 
+    internal override void ExpectCopies(Runtime rt, int copies)
+    {
+        base.ExpectCopies(rt, copies);
+        rt.GetSystem<RenderWorld>().Expect(copies);
+    }
+
     protected internal override void OnDisable() => Runtime.Current.GetSystem<RenderWorld>().Remove(this);
 }

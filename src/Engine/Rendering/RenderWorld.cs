@@ -37,6 +37,8 @@ public sealed class RenderWorld : EngineSystem
 
     internal void Add(MeshRenderer r) => renderers.Add(r);
 
+    internal void Expect(int renderersMore) => renderers.Expect(renderersMore);
+
     internal void Remove(MeshRenderer r) => renderers.Remove(r);
 
     internal void AddCamera(Camera c)

@@ -182,16 +182,37 @@ internal static class MethodCache
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            foreach (var mi in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            // the methods of that name only: all of a type's methods made an array at every first look-up
+            foreach (var member in t.GetMember(name, MemberTypes.Method, Flags | BindingFlags.DeclaredOnly))
             {
-                if (mi.Name == name && mi.GetParameters().Length == args && !mi.IsGenericMethodDefinition) return mi;
+                if (member is MethodInfo mi && mi.GetParameters().Length == args && !mi.IsGenericMethodDefinition) return mi;
             }
         }
         return null;
     }
 
+    // A void method becomes a delegate bound to it directly: a compiled expression cost tens of kilobytes and a
+    // compile of its own at the first message of each name to each type, in the middle of play. Others compile.
+    static readonly MethodInfo NoArgOfMethod = typeof(MethodCache).GetMethod(nameof(NoArgOf), BindingFlags.Static | BindingFlags.NonPublic)!;
+    static readonly MethodInfo OneArgOfMethod = typeof(MethodCache).GetMethod(nameof(OneArgOf), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    static Action<Behaviour> NoArgOf<T>(MethodInfo mi) where T : Behaviour
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return b => call((T)b);
+    }
+
+    static Action<Behaviour, object?> OneArgOf<T, TArg>(MethodInfo mi) where T : Behaviour
+    {
+        var call = mi.CreateDelegate<Action<T, TArg>>();
+        return (b, a) => call((T)b, (TArg)a!);
+    }
+
+    static bool Bindable(MethodInfo mi) => mi.ReturnType == typeof(void) && !mi.GetParameters().Any(p => p.ParameterType.IsByRef || p.ParameterType.IsPointer);
+
     static Action<Behaviour> CompileNoArg(Type type, MethodInfo mi)
     {
+        if (Bindable(mi) && typeof(Behaviour).IsAssignableFrom(type)) return (Action<Behaviour>)NoArgOfMethod.MakeGenericMethod(type).Invoke(null, [mi])!;
         var p = Expression.Parameter(typeof(Behaviour), "b");
         Expression call = Expression.Call(Expression.Convert(p, type), mi);
         return Expression.Lambda<Action<Behaviour>>(call, p).Compile();
@@ -199,9 +220,10 @@ internal static class MethodCache
 
     static Action<Behaviour, object?> CompileOneArg(Type type, MethodInfo mi)
     {
+        var pt = mi.GetParameters()[0].ParameterType;
+        if (Bindable(mi) && typeof(Behaviour).IsAssignableFrom(type)) return (Action<Behaviour, object?>)OneArgOfMethod.MakeGenericMethod(type, pt).Invoke(null, [mi])!;
         var p = Expression.Parameter(typeof(Behaviour), "b");
         var a = Expression.Parameter(typeof(object), "a");
-        var pt = mi.GetParameters()[0].ParameterType;
         Expression call = Expression.Call(Expression.Convert(p, type), mi, Expression.Convert(a, pt));
         return Expression.Lambda<Action<Behaviour, object?>>(call, p, a).Compile();
     }

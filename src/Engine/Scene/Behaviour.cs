@@ -17,6 +17,8 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal LifecycleMask mask;
+
+    internal override void ExpectCopies(Runtime rt, int copies) => rt.ExpectUpdates(GetType(), copies);
     internal List<Routine>? routines;
     internal List<Invocation>? invocations;
     internal TypeMessages? messageTable;

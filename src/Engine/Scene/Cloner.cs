@@ -91,12 +91,21 @@ internal static class Cloner
         return go;
     }
 
-    static object Create(Type t) => Factories.GetOrAdd(t, static t =>
+    /// <summary>Makes the factory and the copier of a component type ahead of its first copy (any thread).</summary>
+    internal static void Prepare(Type t)
+    {
+        Factory(t);
+        CopierOf(t);
+    }
+
+    static object Create(Type t) => Factory(t)();
+
+    static Func<object> Factory(Type t) => Factories.GetOrAdd(t, static t =>
     {
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new InvalidOperationException(t.Name + " needs a parameterless constructor to be copied");
         return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
-    })();
+    });
 
     static readonly MethodInfo CopyValueMethod = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
 

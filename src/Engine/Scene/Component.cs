@@ -5,11 +5,21 @@ public abstract class Component : EngineObject
 {
     GameObject? owner;
 
-    internal void Attach(GameObject go) => owner = go;
+    // the owner's transform, kept at hand: drawing and moving reach it for every part, every frame
+    Transform? ownerTransform;
+
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        ownerTransform = go.transform;
+    }
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
 
-    public Transform transform => gameObject.transform;
+    /// <summary>Copies of this component are made ahead and wait inactive: the lists they will join make room for them.</summary>
+    internal virtual void ExpectCopies(Runtime rt, int copies) { }
+
+    public Transform transform => ownerTransform ?? gameObject.transform;
 
     public override string name { get => gameObject.name; set => gameObject.name = value; }
 

@@ -17,14 +17,22 @@ public sealed class Transform : Component
     Transform? parentRef;
     internal readonly List<Transform> children = new();
 
-    bool dirty = true;
+    // The world matrix is worked out when asked for: a move marks only the transform itself, and a read
+    // checks the chain above it. `localChanged`: the own pose changed since `world` was made;
+    // `parentWorld`: the parent's `worldVersion` that `world` was made from; `checkedAt`: the
+    // `changeStamp` at which `world` was last known to be good (nothing anywhere has moved since).
+    bool localChanged = true;
     bool inverseDirty = true;
+    int worldVersion;
+    int parentWorld;
+    long checkedAt = -1;
 
-    // Bumped on every change of this transform's pose (physics re-reads only what changed).
+    // Bumped on every change of this transform's pose, and of the poses above a transform that holds a
+    // collider (physics re-reads only what changed).
     internal int version;
 
     // Bumped on every pose change of any transform.
-    internal static int changeStamp;
+    internal static long changeStamp;
     Matrix4x4 world;
     // the inverse, made for the transforms that are asked for it (most never are)
     sealed class Inverse
@@ -300,8 +308,10 @@ public sealed class Transform : Component
             ws = lossyScale;
         }
         parentRef?.children.Remove(this);
+        if (collidersBelow > 0) AddCollidersAbove(parentRef, -collidersBelow);
         parentRef = newParent;
         newParent?.children.Add(this);
+        if (collidersBelow > 0) AddCollidersAbove(newParent, collidersBelow);
         if (worldPositionStays)
         {
             localPos = newParent is null ? wp : newParent.InverseTransformPoint(wp);
@@ -320,6 +330,9 @@ public sealed class Transform : Component
     // Registered colliders on this object: a change tells the physics which ones to bring up to date.
     internal int colliderCount;
 
+    // Registered colliders on this object and every one below it: a move walks down only toward them.
+    int collidersBelow;
+
     // the one registered collider, when there is exactly one (most objects that have any)
     internal Collider? soleCollider;
 
@@ -327,11 +340,30 @@ public sealed class Transform : Component
     {
         version++;
         changeStamp++;
+        localChanged = true;
         if (colliderCount > 0) NoteColliders();
-        if (dirty) return;
-        dirty = true;
-        inverseDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (collidersBelow > colliderCount) MovedAbove();
+    }
+
+    // A transform above moved: the colliders on and below this one move with it.
+    void MovedAbove()
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.collidersBelow == 0) continue;
+            if (c.colliderCount > 0)
+            {
+                c.version++;
+                c.NoteColliders();
+            }
+            if (c.collidersBelow > c.colliderCount) c.MovedAbove();
+        }
+    }
+
+    static void AddCollidersAbove(Transform? from, int change)
+    {
+        for (var t = from; t is not null; t = t.parentRef) t.collidersBelow += change;
     }
 
     void NoteColliders()
@@ -352,6 +384,7 @@ public sealed class Transform : Component
     internal void CollidersChanged(int change)
     {
         colliderCount += change;
+        AddCollidersAbove(this, change);
         soleCollider = null;
         if (colliderCount != 1) return;
         var list = gameObject.components;
@@ -363,24 +396,39 @@ public sealed class Transform : Component
 
     void Ensure()
     {
-        if (!dirty) return;
+        if (checkedAt == changeStamp) return;
+        var p = parentRef;
+        if (p is not null)
+        {
+            p.Ensure();
+            if (p.worldVersion != parentWorld) localChanged = true;
+        }
+        if (localChanged) Compose(p);
+        checkedAt = changeStamp;
+    }
+
+    void Compose(Transform? parent)
+    {
         // scale, rotation and translation composed directly: the rotation's rows scaled, the position below them
         var local = Matrix4x4.CreateFromQuaternion(localRot);
         local.M11 *= localScl.X; local.M12 *= localScl.X; local.M13 *= localScl.X;
         local.M21 *= localScl.Y; local.M22 *= localScl.Y; local.M23 *= localScl.Y;
         local.M31 *= localScl.Z; local.M32 *= localScl.Z; local.M33 *= localScl.Z;
         local.M41 = localPos.X; local.M42 = localPos.Y; local.M43 = localPos.Z;
-        if (parentRef is null)
+        if (parent is null)
         {
             world = local;
             worldRot = localRot;
+            parentWorld = 0;
         }
         else
         {
-            world = local * parentRef.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentRef.rotation * localRot);
+            world = local * parent.world;
+            worldRot = Quaternion.Normalize(parent.worldRot * localRot);
+            parentWorld = parent.worldVersion;
         }
-        dirty = false;
+        worldVersion++;
+        localChanged = false;
         inverseDirty = true;
     }
 

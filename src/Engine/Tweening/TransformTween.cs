@@ -28,6 +28,13 @@ internal sealed class TransformTween : Tween
     {
     }
 
+    TransformTween(TweenSystem system) : base(system)
+    {
+    }
+
+    /// <summary>An ended tween waiting to serve, made ahead.</summary>
+    internal static TransformTween Spare(TweenSystem system) => new(system);
+
     internal static TransformTween Make(TweenSystem system, Transform tr, Property property, int axis, Vector3 endValue, float duration)
     {
         var t = system.TakeSpare() ?? new TransformTween(system, duration);

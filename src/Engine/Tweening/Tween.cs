@@ -63,6 +63,14 @@ public abstract class Tween
         system.Add(this);
     }
 
+    // A spare made ahead: ended, recyclable, in no list until it is taken.
+    private protected Tween(TweenSystem system)
+    {
+        this.system = system;
+        dead = true;
+        recyclable = true;
+    }
+
     /// <summary>Clears an ended tween's settings and state, so it starts again as a new one would.</summary>
     internal virtual void Reuse()
     {

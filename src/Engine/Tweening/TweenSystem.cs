@@ -32,6 +32,19 @@ public sealed class TweenSystem : EngineSystem
 
     internal void Add(Tween t) => active.Add(t);
 
+    // Recyclable tweens made ahead so far.
+    int reserved;
+
+    /// <summary>Has <paramref name="count"/> recyclable move, scale and position tweens made ahead in all, with room to run them all at once.</summary>
+    internal void Reserve(int count)
+    {
+        if (count <= reserved) return;
+        spare.EnsureCapacity(spare.Count + count - reserved);
+        active.EnsureCapacity(active.Count + count);
+        targets.EnsureCapacity(targets.Count + count);
+        for (; reserved < count; reserved++) spare.Push(TransformTween.Spare(this));
+    }
+
     /// <summary>An ended recyclable tween, cleared and running again, or null.</summary>
     internal TransformTween? TakeSpare() => Take(spare);
 

@@ -112,6 +112,12 @@ public sealed class UISystem : EngineSystem
 
     internal void AddText(WorldText t) => texts.Add(t);
 
+    internal void ExpectTexts(int more) => texts.Expect(more);
+
+    internal void ExpectLabels(int more) => labels.Expect(more);
+
+    internal void ExpectSprites(int more) => sprites.Expect(more);
+
     internal void RemoveText(WorldText t) => texts.Remove(t);
 
     internal void AddLabel(WorldLabel l)

@@ -10,6 +10,12 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class WorldLabel : Behaviour, ISlotted
 {
+    internal override void ExpectCopies(Runtime rt, int copies)
+    {
+        base.ExpectCopies(rt, copies);
+        rt.GetSystem<UISystem>().ExpectLabels(copies);
+    }
+
     /// <summary>The most of the screen's height that one world unit of the label may cover.</summary>
     public float maxScreenScale = 0.07f;
 

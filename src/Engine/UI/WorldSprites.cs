@@ -11,6 +11,12 @@ namespace Kestrune.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Behaviour, ISlotted
 {
+    internal override void ExpectCopies(Runtime rt, int copies)
+    {
+        base.ExpectCopies(rt, copies);
+        rt.GetSystem<UISystem>().ExpectSprites(copies);
+    }
+
     public Sprite? sprite;
     public Color color = Color.White;
 
@@ -56,6 +62,12 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
 /// <summary>A text label at a world point, drawn facing the screen over the 3D scene (see <see cref="WorldLabel"/> for its screen size).</summary>
 public sealed class WorldText : Behaviour, ISlotted
 {
+    internal override void ExpectCopies(Runtime rt, int copies)
+    {
+        base.ExpectCopies(rt, copies);
+        rt.GetSystem<UISystem>().ExpectTexts(copies);
+    }
+
     [SerializeField] string value = "";
 
     public Color color = Color.White;
