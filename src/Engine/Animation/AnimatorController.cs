@@ -324,11 +324,17 @@ public sealed class AnimatorController : DataAsset
     readonly List<AnimationClip> clipList = new();
     ControllerPlan? plan;
 
-    // names already reported, so bad calls warn once per controller
+    // names already reported, so bad calls warn once per controller (shared by every game of the process)
     internal readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
     internal readonly HashSet<int> warnedHashes = new();
     internal readonly HashSet<string> warnedPaths = new(StringComparer.Ordinal);
     internal readonly HashSet<string> warnedStates = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time <paramref name="key"/> is reported in <paramref name="reported"/>.</summary>
+    internal static bool FirstReport<TKey>(HashSet<TKey> reported, TKey key)
+    {
+        lock (reported) return reported.Add(key);
+    }
 
     public AnimatorController(string name = "") => this.name = name;
 

@@ -28,8 +28,22 @@ public sealed partial class Runtime
         sectionBytes = bytes;
     }
 
-    /// <summary>Advances one frame of <paramref name="dt"/> seconds of real time.</summary>
+    /// <summary>Advances one frame of <paramref name="dt"/> seconds of real time; the runtime is the current one from then on.</summary>
     public void Step(float dt)
+    {
+        MakeCurrent();
+        var outer = Enter();
+        try
+        {
+            Frame(dt);
+        }
+        finally
+        {
+            Leave(outer);
+        }
+    }
+
+    void Frame(float dt)
     {
         if (Profile is { } profile)
         {
@@ -38,7 +52,6 @@ public sealed partial class Runtime
             sectionBytes = GC.GetAllocatedBytesForCurrentThread();
         }
         if (dt < 0f || float.IsNaN(dt)) dt = 0f;
-        current = this;
         var c = Clock;
         c.frame++;
         c.unscaledDelta = dt;

@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>Cells of the broad phase that hold something.</summary>
     internal int GridCellCount => grid.CellCount;
-    int syncedStamp = int.MinValue;
     bool anyDirty;
     int markCounter;
     int stepIndex;
@@ -24,14 +23,26 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// Bumped whenever which body a collider moves with can change: a rigid body is added or destroyed, or an
     /// object is moved to another parent (cached body look-ups). Switching bodies and colliders on and off
     /// changes no attachment, so a stream of pooled projectiles leaves every other collider's look-up alone.
+    /// One count for the process, bumped atomically (<see cref="BodiesChanged"/>): a change in another
+    /// runtime only makes the look-ups here look again.
     /// </summary>
     internal static int bodyStructure;
+
+    internal static void BodiesChanged() => Interlocked.Increment(ref bodyStructure);
 
     // query scratch
     readonly ColliderBuffer queryCandidates = new(256);
     readonly List<Collider> queryColliders = new(256);
     readonly List<RaycastHit> queryHits = new(256);
     internal readonly ColliderBuffer moveCandidates = new(64);
+
+    // The runtime's settings (Physics.gravity, LayerMask's names and the like), and which layers touch, a row of bits per layer.
+    internal readonly PhysicsSettings settings = PhysicsSettings.ForNewRuntime();
+    internal readonly uint[] layerRows;
+
+    public PhysicsWorld() => layerRows = settings.rows;
+
+    internal bool LayersCollide(int a, int b) => (layerRows[a] & (1u << b)) != 0;
 
     public static PhysicsWorld Of(Runtime runtime) => runtime.GetSystem<PhysicsWorld>();
 
@@ -128,8 +139,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Brings every moved or changed collider up to date; free when nothing moved.</summary>
     internal void Sync()
     {
-        if (Transform.changeStamp == syncedStamp && !anyDirty) return;
-        syncedStamp = Transform.changeStamp;
+        if (moved.Count == 0 && !anyDirty) return;
         if (anyDirty)
         {
             anyDirty = false;
@@ -164,7 +174,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (bodies.Count > 0)
         {
             Sync();
-            var g = Physics.gravity;
+            var g = settings.gravity;
             for (int i = 0; i < bodies.Count; i++) bodies[i].Step(this, dt, g);
         }
         Sync();
@@ -321,9 +331,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal float GroundHeight(Vector3 at, float fromHeight, int layer)
     {
         float best = 0f;
-        int ground = Physics.groundLayers;
+        int ground = settings.groundLayers;
         if (ground == 0) return best;
-        uint row = Physics.CollisionRow(layer);
+        uint row = layerRows[layer];
         GatherBox(at, at, moveCandidates, ground & (int)row);
         for (int i = 0; i < moveCandidates.Count; i++)
         {

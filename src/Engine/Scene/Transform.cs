@@ -22,9 +22,6 @@ public sealed class Transform : Component
 
     // Bumped on every change of this transform's pose (physics re-reads only what changed).
     internal int version;
-
-    // Bumped on every pose change of any transform.
-    internal static int changeStamp;
     Matrix4x4 world;
     // the inverse, made for the transforms that are asked for it (most never are)
     sealed class Inverse
@@ -311,7 +308,7 @@ public sealed class Transform : Component
         }
         MarkDirty();
         // the colliders below may now move with another body
-        PhysicsWorld.bodyStructure++;
+        PhysicsWorld.BodiesChanged();
         Runtime.CurrentOrNull?.OnParentChanged(gameObject);
     }
 
@@ -326,7 +323,6 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         version++;
-        changeStamp++;
         if (colliderCount > 0) NoteColliders();
         if (dirty) return;
         dirty = true;

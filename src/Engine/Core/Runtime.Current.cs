@@ -1,0 +1,81 @@
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Which runtime the static surfaces (time, input, the stored settings, the random source, the game's
+/// own statics) reach, and the state each runtime keeps for them.
+/// </summary>
+/// <remarks>
+/// While a runtime steps, loads a scene, is made or shut, it is the current one of the calling thread,
+/// set by the runtime itself. Between those calls the current runtime is the one last made, stepped or
+/// made current in the caller's flow of execution (it follows awaits and the tasks and threads started
+/// from that flow, and nothing else): so two runtimes stepped on two threads never see each other, and
+/// a callback that arrives on a thread of its own sees the runtime of the flow that started it, or none.
+/// </remarks>
+public sealed partial class Runtime
+{
+    [ThreadStatic] static Runtime? entered;
+    static readonly AsyncLocal<Runtime?> ambient = new();
+
+    bool disposed;
+
+    // The values kept for RuntimeLocal statics, by their slot.
+    internal object?[] locals = [];
+
+    internal RandState random;
+
+    public static Runtime Current => entered ?? Ambient ?? throw new InvalidOperationException("no engine runtime is running");
+
+    public static Runtime? CurrentOrNull => entered ?? Ambient;
+
+    static Runtime? Ambient => ambient.Value is { disposed: false } r ? r : null;
+
+    /// <summary>Whether <see cref="Dispose"/> has shut the runtime.</summary>
+    public bool IsDisposed => disposed;
+
+    /// <summary>Makes this runtime the current one of the caller's flow (tests that hold several).</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ambient.Value = this;
+    }
+
+    // This runtime is the thread's current one until Leave; the one before comes back then.
+    Runtime? Enter()
+    {
+        var outer = entered;
+        entered = this;
+        return outer;
+    }
+
+    static void Leave(Runtime? outer) => entered = outer;
+
+    internal object? Local(int slot) => (uint)slot < (uint)locals.Length ? locals[slot] : null;
+
+    internal void SetLocal(int slot, object value)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
+    }
+
+    /// <summary>The events kept by this runtime (<see cref="RuntimeEvent{T}"/>) that have handlers, with how many each has.</summary>
+    public Dictionary<string, int> EventHandlerCounts()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var e in RuntimeEvents.All)
+        {
+            int n = e.HandlersIn(this)?.GetInvocationList().Length ?? 0;
+            if (n > 0) counts[e.Name] = n;
+        }
+        return counts;
+    }
+
+    /// <summary>The handlers of one of this runtime's events, in the order they run; none for a name no event has.</summary>
+    public Delegate[] EventHandlers(string name)
+    {
+        foreach (var e in RuntimeEvents.All)
+        {
+            if (e.Name == name) return e.HandlersIn(this)?.GetInvocationList() ?? [];
+        }
+        return [];
+    }
+}
