@@ -369,30 +369,16 @@ public class TutorialTests
     [Fact]
     public void TheNearestRockGoesToTheEarlierOnATieAndNoRockMeansNone()
     {
-        var rocks = RockController.RockList;
-        var kept = rocks.ToList();
-        rocks.Clear();
-        try
+        using var w = GameWorld.With(() => { });
+        Assert.Null(TutorialManager.NearestRockTo(Vector3.Zero));
+        foreach (var x in new[] { 3f, -3f, 5f })
         {
-            Assert.Null(TutorialManager.NearestRockTo(Vector3.Zero));
-            using var w = GameWorld.With(() =>
-            {
-                foreach (var x in new[] { 3f, -3f, 5f })
-                {
-                    var go = new GameObject("Rock " + x);
-                    go.transform.position = new Vector3(x, 0f, 0f);
-                    rocks.Add(go.transform);
-                }
-            });
-            Assert.Equal("Rock 3", TutorialManager.NearestRockTo(Vector3.Zero)!.name);
-            Assert.Equal("Rock 5", TutorialManager.NearestRockTo(new Vector3(4.5f, 0f, 0f))!.name);
-            rocks.Clear();
+            var go = new GameObject("Rock " + x);
+            go.transform.position = new Vector3(x, 0f, 0f);
+            RockController.RockList.Add(go.transform);
         }
-        finally
-        {
-            rocks.Clear();
-            rocks.AddRange(kept);
-        }
+        Assert.Equal("Rock 3", TutorialManager.NearestRockTo(Vector3.Zero)!.name);
+        Assert.Equal("Rock 5", TutorialManager.NearestRockTo(new Vector3(4.5f, 0f, 0f))!.name);
     }
 
     [Fact]

@@ -29,14 +29,31 @@ public class RewardCoinPopup : IPopup
     /// <summary>The first rung of the ladder, and what a saved value of 2 or less counts as.</summary>
     public const int FirstMultiplier = 3;
 
+    // The three flags are the running game's: they last for its whole run, across scene loads.
+    static readonly RuntimeLocal<bool> showRate = new();
+    static readonly RuntimeLocal<int> coinMultiplier = new(() => FirstMultiplier);
+    static readonly RuntimeLocal<bool> hasShownReward = new();
+
     /// <summary>Set when the popup closed before the hero came home: the way home then decides on the rating prompt.</summary>
-    public static bool ShowRate;
+    public static bool ShowRate
+    {
+        get => showRate.Value;
+        set => showRate.Value = value;
+    }
 
     /// <summary>The multiplier of the video reward now on offer.</summary>
-    public static int CoinMultiplier = FirstMultiplier;
+    public static int CoinMultiplier
+    {
+        get => coinMultiplier.Value;
+        set => coinMultiplier.Value = value;
+    }
 
     /// <summary>True from the popup's opening to its closing; the wave director waits for the close while it holds.</summary>
-    public static bool HasShownReward;
+    public static bool HasShownReward
+    {
+        get => hasShownReward.Value;
+        set => hasShownReward.Value = value;
+    }
 
     /// <summary>The video button; its caption reads "Claim x" and the multiplier.</summary>
     public UpgradeAd? upgradeAd;
