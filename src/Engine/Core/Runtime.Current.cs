@@ -18,8 +18,9 @@ public sealed partial class Runtime
 
     bool disposed;
 
-    // The values kept for RuntimeLocal statics, by their slot.
-    internal object?[] locals = [];
+    // The values kept for RuntimeLocal statics, by their slot: room for every one made so far and more, so
+    // that a game's frames never grow it (the slots' order follows the order the process met their types).
+    internal object?[] locals = new object?[RuntimeLocals.Count + 64];
 
     internal RandState random;
 

@@ -51,4 +51,6 @@ internal static class RuntimeLocals
 
     // one slot for each RuntimeLocal of the process, whatever its type
     internal static int NewSlot() => Interlocked.Increment(ref last);
+
+    internal static int Count => Volatile.Read(ref last) + 1;
 }

@@ -20,15 +20,18 @@ public sealed partial class PhysicsWorld : EngineSystem
     int stepIndex;
 
     /// <summary>
-    /// Bumped whenever which body a collider moves with can change: a rigid body is added or destroyed, or an
-    /// object is moved to another parent (cached body look-ups). Switching bodies and colliders on and off
-    /// changes no attachment, so a stream of pooled projectiles leaves every other collider's look-up alone.
-    /// One count for the process, bumped atomically (<see cref="BodiesChanged"/>): a change in another
-    /// runtime only makes the look-ups here look again.
+    /// Bumped whenever which body a collider of this runtime moves with can change: a rigid body is added or
+    /// destroyed, or an object is moved to another parent (cached body look-ups). Switching bodies and
+    /// colliders on and off changes no attachment, so a stream of pooled projectiles leaves every other
+    /// collider's look-up alone, and so does whatever another runtime does.
     /// </summary>
-    internal static int bodyStructure;
+    internal int bodyStructure;
 
-    internal static void BodiesChanged() => Interlocked.Increment(ref bodyStructure);
+    /// <summary>The current runtime's bodies may have changed (<see cref="bodyStructure"/>).</summary>
+    internal static void BodiesChanged()
+    {
+        if (Runtime.CurrentOrNull?.FindSystem<PhysicsWorld>() is { } w) w.bodyStructure++;
+    }
 
     // query scratch
     readonly ColliderBuffer queryCandidates = new(256);
