@@ -4,8 +4,8 @@ namespace Kestrune.Desktop.Tests;
 
 /// <summary>
 /// Tests that need the whole machine: they start the program (and time it, or load every core while it
-/// starts) or change the environment that started programs inherit. They run one at a time, beside no other
-/// test of this project.
+/// starts), change the environment that started programs inherit, or count the bytes a thread allocates.
+/// They run one at a time, beside no other test of this project.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeMachine

@@ -4,6 +4,8 @@ using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Tests;
 
+// It counts the bytes a batch allocates, which other tests stepping beside it would disturb.
+[Collection(WholeMachine.Name)]
 public sealed class MeshBatcherTests
 {
     static readonly Vector3 Sun = new(0f, -1f, 0f);

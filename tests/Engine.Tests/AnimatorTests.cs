@@ -3,6 +3,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class AnimatorTests
 {
     // Idle holds the arms down; Walk swings ArmL to 60 degrees and lifts the body; Attack is a short one-shot.

@@ -2,6 +2,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class CallsAndMessagesTests
 {
     sealed class Ticker : Behaviour

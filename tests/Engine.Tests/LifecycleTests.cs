@@ -19,6 +19,7 @@ public sealed class Recorder : Behaviour
     protected internal override void OnDestroy() => Log.Add(id + ".OnDestroy");
 }
 
+[Collection(RunsAlone.Name)]
 public class LifecycleTests
 {
     [Fact]

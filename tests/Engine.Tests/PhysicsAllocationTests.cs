@@ -13,6 +13,7 @@ public sealed class ContactCounter : Behaviour
     protected internal override void OnTriggerExit(Collider other) => exits++;
 }
 
+[Collection(RunsAlone.Name)]
 public class PhysicsAllocationTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Game.Tests;
 
+[Collection(RunsAlone.Name)]
 public class BaseAllocationTests
 {
     [Fact]

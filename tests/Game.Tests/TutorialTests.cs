@@ -27,7 +27,7 @@ public class TutorialTests
         return w;
     }
 
-    static TutorialManager Tutorial => TutorialManager.Instance!;
+    internal static TutorialManager Tutorial => TutorialManager.Instance!;
 
     static BaseController Plot(BaseType type) => Tutorial.baseInfos[type];
 
@@ -37,7 +37,7 @@ public class TutorialTests
 
     internal static int[] Markers() => Tutorial.arrowMarker.Keys.OrderBy(k => k).ToArray();
 
-    static ReturnHomeMarker MarkerOf(int key) => Tutorial.arrowMarker[key].GetComponent<ReturnHomeMarker>()!;
+    internal static ReturnHomeMarker MarkerOf(int key) => Tutorial.arrowMarker[key].GetComponent<ReturnHomeMarker>()!;
 
     static BaseType[] Upto(int count) => Enum.GetValues<BaseType>().Where(t => (int)t <= count && t != BaseType.EnemyTownHall).ToArray();
 
@@ -402,32 +402,6 @@ public class TutorialTests
         Assert.Empty(Markers());
     }
 
-    [Fact]
-    public void TheMarkersAndTheNearestRockSearchAllocateNothingPerFrame()
-    {
-        using var w = Game(0, 0, []);
-        var ui = w.Rt.GetSystem<UISystem>();
-        void Frame()
-        {
-            ui.BuildScreenDrawList(540, 960);
-            w.Rt.Step(1f / 60f);
-        }
-        long Measure()
-        {
-            for (int i = 0; i < 90; i++) Frame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++) Frame();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        // empty-handed: the nearest rock marked, the plot markers hidden every tenth of a second
-        Assert.Equal(0, Measure());
-        Assert.True(Tutorial.tutorialMarker!.isActive);
-        // carrying rocks: the plot's marker placed every frame
-        PPController.BulkDepositRock(5);
-        Assert.Equal(0, Measure());
-        Assert.True(MarkerOf(0).homeIcon!.gameObject.activeSelf);
-    }
-
     public static TheoryData<int, int, int> NextLevels => new()
     {
         // count before -> count after, levels gained
@@ -460,5 +434,36 @@ public class TutorialTests
         Tutorial.ShowArrowForTeleport(dest);
         var m = MarkerOf(TutorialManager.TeleportKey);
         Assert.Equal((dest, GameIcons.TaskMark, 1000f), (m.target, m.home!.sprite, m.zDistance));
+    }
+}
+
+/// <summary>What the tutorial's markers cost a steady frame, measured alone.</summary>
+[Collection(RunsAlone.Name)]
+public class TutorialAllocationTests
+{
+    [Fact]
+    public void TheMarkersAndTheNearestRockSearchAllocateNothingPerFrame()
+    {
+        using var w = TutorialTests.Game(0, 0, []);
+        var ui = w.Rt.GetSystem<UISystem>();
+        void Frame()
+        {
+            ui.BuildScreenDrawList(540, 960);
+            w.Rt.Step(1f / 60f);
+        }
+        long Measure()
+        {
+            for (int i = 0; i < 90; i++) Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) Frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // empty-handed: the nearest rock marked, the plot markers hidden every tenth of a second
+        Assert.Equal(0, Measure());
+        Assert.True(TutorialTests.Tutorial.tutorialMarker!.isActive);
+        // carrying rocks: the plot's marker placed every frame
+        PPController.BulkDepositRock(5);
+        Assert.Equal(0, Measure());
+        Assert.True(TutorialTests.MarkerOf(0).homeIcon!.gameObject.activeSelf);
     }
 }

@@ -150,6 +150,7 @@ public class WaveCountdownTests
     }
 }
 
+[Collection(RunsAlone.Name)]
 public class WaveAllocationTests
 {
     [Fact]
