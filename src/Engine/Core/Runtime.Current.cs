@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kestrune.Engine;
 
 /// <summary>
@@ -24,11 +26,24 @@ public sealed partial class Runtime
 
     internal RandState random;
 
-    public static Runtime Current => entered ?? Ambient ?? throw new InvalidOperationException("no engine runtime is running");
+    // While a frame runs (the hot path) the thread's runtime is at hand; between calls it is the flow's.
+    public static Runtime Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => entered ?? AmbientOrThrow();
+    }
 
-    public static Runtime? CurrentOrNull => entered ?? Ambient;
+    public static Runtime? CurrentOrNull
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => entered ?? Ambient();
+    }
 
-    static Runtime? Ambient => ambient.Value is { disposed: false } r ? r : null;
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Runtime? Ambient() => ambient.Value is { disposed: false } r ? r : null;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Runtime AmbientOrThrow() => Ambient() ?? throw new InvalidOperationException("no engine runtime is running");
 
     /// <summary>Whether <see cref="Dispose"/> has shut the runtime.</summary>
     public bool IsDisposed => disposed;
