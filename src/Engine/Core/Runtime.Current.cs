@@ -45,9 +45,6 @@ public sealed partial class Runtime
     [MethodImpl(MethodImplOptions.NoInlining)]
     static Runtime AmbientOrThrow() => Ambient() ?? throw new InvalidOperationException("no engine runtime is running");
 
-    /// <summary>Whether <see cref="Dispose"/> has shut the runtime.</summary>
-    public bool IsDisposed => disposed;
-
     /// <summary>Makes this runtime the current one of the caller's flow (tests that hold several).</summary>
     public void MakeCurrent()
     {
@@ -55,15 +52,19 @@ public sealed partial class Runtime
         ambient.Value = this;
     }
 
-    // This runtime is the thread's current one until Leave; the one before comes back then.
-    Runtime? Enter()
+    /// <summary>The runtime is the calling thread's current one until the scope ends; the one before comes back then.</summary>
+    readonly ref struct Entered
     {
-        var outer = entered;
-        entered = this;
-        return outer;
-    }
+        readonly Runtime? outer;
 
-    static void Leave(Runtime? outer) => entered = outer;
+        public Entered(Runtime runtime)
+        {
+            outer = entered;
+            entered = runtime;
+        }
+
+        public void Dispose() => entered = outer;
+    }
 
     internal object? Local(int slot) => (uint)slot < (uint)locals.Length ? locals[slot] : null;
 

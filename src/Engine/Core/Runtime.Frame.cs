@@ -32,15 +32,7 @@ public sealed partial class Runtime
     public void Step(float dt)
     {
         MakeCurrent();
-        var outer = Enter();
-        try
-        {
-            Frame(dt);
-        }
-        finally
-        {
-            Leave(outer);
-        }
+        using (new Entered(this)) Frame(dt);
     }
 
     void Frame(float dt)

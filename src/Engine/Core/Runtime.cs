@@ -12,7 +12,6 @@ namespace Kestrune.Engine;
 /// </remarks>
 public sealed partial class Runtime : IDisposable
 {
-
     readonly Dictionary<int, (string name, SceneBuilder build)> scenes = new();
 
     /// <summary>The (sending type, name) pairs of required messages that found no receiver, said once each.</summary>
@@ -43,31 +42,24 @@ public sealed partial class Runtime : IDisposable
         random = options.Seed is int seed ? RandState.FromSeed(seed) : Rand.state;
         Services = options.Services ?? PlatformServices.Silent;
         MakeCurrent();
-        var outer = Enter();
-        try
+        using (new Entered(this))
         {
             Routines = new RoutineRunner(this);
             Invoker = new Invoker(this);
             Store = options.Store ?? SettingsStore.InMemory();
             RegisterSystems();
         }
-        finally
-        {
-            Leave(outer);
-        }
     }
 
     public void Dispose()
     {
         if (disposed) return;
-        var outer = Enter();
         try
         {
-            Store.Flush();
+            using (new Entered(this)) Store.Flush();
         }
         finally
         {
-            Leave(outer);
             disposed = true;
             if (ambient.Value == this) ambient.Value = null;
         }
@@ -91,15 +83,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (!scenes.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException("no scene with build index " + buildIndex, nameof(buildIndex));
-        var outer = Enter();
-        try
-        {
-            LoadScene(buildIndex, entry.name, entry.build);
-        }
-        finally
-        {
-            Leave(outer);
-        }
+        using (new Entered(this)) LoadScene(buildIndex, entry.name, entry.build);
     }
 
     void LoadScene(int buildIndex, string name, SceneBuilder build)
