@@ -3,7 +3,6 @@ using Kestrune.Engine;
 namespace Kestrune.Autoplay.Tests;
 
 /// <summary>The game killed at random moments while the bot plays it, and started again from its save each time.</summary>
-[Collection(KillCollection.Name)]
 public sealed class KillTests : IDisposable
 {
     readonly string dir = Temp.Dir("autoplay-kill");

@@ -2,13 +2,6 @@ using System.Diagnostics;
 
 namespace Kestrune.Autoplay.Tests;
 
-/// <summary>The kill test: it runs beside no other test of this project.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class KillCollection
-{
-    public const string Name = "Kill";
-}
-
 /// <summary>Temporary data folders.</summary>
 public static class Temp
 {
