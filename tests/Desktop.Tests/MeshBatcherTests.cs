@@ -144,9 +144,10 @@ public sealed class MeshBatcherTests
         var b = new MeshBatcher();
         var view = View();
         b.Build(s.World.Renderers, view, Sun);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) b.Build(s.World.Renderers, view, Sun);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 10; i++) b.Build(s.World.Renderers, view, Sun);
+        }));
     }
 
     [Theory]

@@ -287,9 +287,7 @@ public class HudAllocationTests
             for (int i = 0; i < 200; i++) life.TakeDamage(7);
         }
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(Round));
         Assert.Equal("2600", bar.healthText!.text);
     }
 }

@@ -176,11 +176,12 @@ public class SoundAllocationTests
         void Burst()
         {
             // what a sound costs is its asking: the wait and its routine are reused records
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            am.PlayCanonHitAudio(new Vector3(1, 0, 2));
-            am.PlaySwordHitAudio();
-            am.PlayAudio(am.upgrade, 0.05f);
-            asked += GC.GetAllocatedBytesForCurrentThread() - b0;
+            asked += ThreadAllocations.During(() =>
+            {
+                am.PlayCanonHitAudio(new Vector3(1, 0, 2));
+                am.PlaySwordHitAudio();
+                am.PlayAudio(am.upgrade, 0.05f);
+            });
             w.Frames(5);
         }
         for (int i = 0; i < 10; i++) Burst();

@@ -454,9 +454,10 @@ public class TutorialAllocationTests
         long Measure()
         {
             for (int i = 0; i < 90; i++) Frame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++) Frame();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return ThreadAllocations.During(() =>
+            {
+                for (int i = 0; i < 120; i++) Frame();
+            });
         }
         // empty-handed: the nearest rock marked, the plot markers hidden every tenth of a second
         Assert.Equal(0, Measure());
