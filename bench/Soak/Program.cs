@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using Kestrune;
 using Kestrune.Autoplay;
@@ -9,8 +8,8 @@ using Kestrune.Engine;
 // The soak: the autoplay bot plays a fresh game for many levels, with random pushes of the stick mixed in.
 // Every tenth level (by default) the game is shut and started again from its save, as a player closing it would.
 // It fails (exit 1) on an error line or an exception, on event handlers left behind by a scene that went
-// (the game scene loaded again at the end of a long game against the same in a fresh one, and none at all once
-// the game has shut),
+// (the game scene loaded again at the end of a long game against the same in a fresh one, and none at all on
+// the shut game's events once it has shut; the lists are the game's own, so no later game could hear them),
 // or on an analytics file past its cap; it prints the managed heap after levels 1, 10, 50 and 100, and with
 // no game up at each restart.
 //   dotnet run -c Release --project bench/Soak -- [LEVELS] [SEED] [RESTART EVERY N LEVELS]
@@ -22,7 +21,6 @@ string dir = Path.Combine(Path.GetTempPath(), "kestrune-soak-" + Guid.NewGuid().
 Directory.CreateDirectory(dir);
 var wall = Stopwatch.StartNew();
 var failures = new List<string>();
-int handlersAtStart0 = Hub.Count();
 int? reloadedHandlers = null;
 int reached = 0;
 long frames = 0;
@@ -31,12 +29,12 @@ try
 {
     while (reached < levels && failures.Count == 0)
     {
-        Session();
         // Every object of the game is gone: none may still hear the game's events, and what the heap holds
         // with no game up is what statics keep from one game to the next.
-        int left = Hub.Count();
-        Console.WriteLine($"game shut after level {reached}: {left} event handlers left (none before the first start: {handlersAtStart0}), heap with no game {GC.GetTotalMemory(true) / 1048576.0:F1} MiB");
-        if (left != handlersAtStart0) failures.Add(left + " event handlers left behind after the game shut at level " + reached);
+        var left = Session();
+        int count = left.Values.Sum();
+        Console.WriteLine($"game shut after level {reached}: {count} event handlers left on its events, heap with no game {GC.GetTotalMemory(true) / 1048576.0:F1} MiB");
+        if (count != 0) failures.Add(count + " event handlers left behind after the game shut at level " + reached + ": " + string.Join(", ", left));
     }
 }
 catch (Exception e)
@@ -52,9 +50,10 @@ Console.WriteLine($"{reached} levels, {gameSeconds / 60:F0} min of game in {wall
 foreach (var f in failures) Console.WriteLine("FAIL " + f);
 return failures.Count == 0 ? 0 : 1;
 
-// One game, from its save up to the next restart; nothing of it outlives the call.
+// One game, from its save up to the next restart; nothing of it outlives the call. It gives the handlers
+// still on the game's events once it has shut.
 [MethodImpl(MethodImplOptions.NoInlining)]
-void Session()
+Dictionary<string, int> Session()
 {
     using var game = new AutoplayGame(dir, seed + reached).Boot();
     var bot = new AutoplayBot(game, new BotOptions { Seed = seed + reached, RandomStickPerMille = 15 });
@@ -66,7 +65,7 @@ void Session()
         // The game scene loaded again in a fresh game hears the events with as many handlers as it did
         // when it was loaded again at the end of a long one: the scenes that went left none behind.
         game.Host.LoadGame();
-        int fresh = Hub.Count();
+        int fresh = Handlers(game.Runtime);
         Console.WriteLine($"scene loaded again: {before10} event handlers after {reached} levels, {fresh} in a fresh game");
         if (fresh != before10) failures.Add("the scene loaded again after level " + reached + " has " + before10 + " event handlers, a fresh game " + fresh);
     }
@@ -83,7 +82,7 @@ void Session()
         reached = before;
         gameSeconds += game.Runtime.Clock.GameTime - started;
         for (; errorsSeen < game.Errors.Count; errorsSeen++) failures.Add("error line: " + game.Errors[errorsSeen]);
-        int handlers = Hub.Count();
+        int handlers = Handlers(game.Runtime);
         long analytics = File.Exists(game.AnalyticsPath) ? new FileInfo(game.AnalyticsPath).Length : 0;
         if (analytics > FileAnalyticsSdk.DefaultCapBytes) failures.Add("analytics file " + analytics + " bytes, past its cap");
         string heap = reached is 1 or 10 or 50 or 100 || reached == levels ? $", heap {GC.GetTotalMemory(true) / 1048576.0:F1} MiB" : "";
@@ -91,17 +90,10 @@ void Session()
     }
     frames += game.Frames;
     game.Host.LoadGame();
-    reloadedHandlers = Hub.Count();
+    reloadedHandlers = Handlers(game.Runtime);
+    game.Dispose();
+    return game.Runtime.EventHandlerCounts();
 }
 
-/// <summary>Counts the handlers on the game's static events.</summary>
-static class Hub
-{
-    static readonly FieldInfo[] Fields = typeof(EventsController)
-        .GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
-        .Concat(typeof(DynamicJoystick).GetFields(BindingFlags.Static | BindingFlags.Public))
-        .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType))
-        .ToArray();
-
-    public static int Count() => Fields.Sum(f => f.GetValue(null) is Delegate d ? d.GetInvocationList().Length : 0);
-}
+// The handlers on the game's static events (the hub's, the stick's input lock, the ad facade's and the like).
+static int Handlers(Runtime game) => game.EventHandlerCounts().Values.Sum();

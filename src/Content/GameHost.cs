@@ -15,7 +15,7 @@ public sealed class GameHost : IDisposable
     public GameHost(GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();
-        Runtime = new Runtime(new RuntimeOptions { Store = options.Store, Seed = options.Seed });
+        Runtime = new Runtime(new RuntimeOptions { Store = options.Store, Seed = options.Seed, Services = options.Services });
         try
         {
             SaveCheck.Run(Runtime.Store);
@@ -27,7 +27,6 @@ public sealed class GameHost : IDisposable
             Runtime.Dispose();
             throw;
         }
-        Platform.Use(options.Services);
     }
 
     public Runtime Runtime { get; }
@@ -50,7 +49,7 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt) => Runtime.Step(dt);
 
-    /// <summary>Saves, destroys every object (so components let go of the game's events) and puts the silent services back.</summary>
+    /// <summary>Saves and destroys every object (so components let go of the game's events); the game's state goes with its runtime.</summary>
     public void Dispose()
     {
         if (disposed) return;
@@ -62,6 +61,5 @@ public sealed class GameHost : IDisposable
         // Last made, first gone: the managers outlive what calls them on the way out.
         for (int i = roots.Count - 1; i >= 0; i--) EngineObject.DestroyImmediate(roots[i]);
         Runtime.Dispose();
-        Platform.Use(null);
     }
 }

@@ -120,6 +120,5 @@ public sealed class AutoplayGame : IDisposable
         Host.Dispose();
         analytics.Dispose();
         Debug.RemoveListener(Heard);
-        Screen.Forget();
     }
 }

@@ -136,23 +136,19 @@ public sealed class Screen
         liftedThisFrame = true;
     }
 
-    static readonly Dictionary<string, Text> Counters = new(StringComparer.Ordinal);
-
-    /// <summary>Lets go of the texts looked up so far (they hold their whole scene), for a game that has shut.</summary>
-    public static void Forget()
-    {
-        Counters.Clear();
-        Texts.Clear();
-    }
+    // The texts looked up so far, the running game's (they go with it).
+    static readonly RuntimeLocal<Dictionary<string, Text>> counters = new(() => new(StringComparer.Ordinal));
+    static readonly RuntimeLocal<Dictionary<string, Text>> texts = new(() => new(StringComparer.Ordinal));
 
     /// <summary>The text of a counter on the HUD (Coins, Rocks, Level), as a number; -1 when it shows none.</summary>
     public static int Counter(string name)
     {
-        if (Counters.TryGetValue(name, out var known) && known.Exists() && known.isActiveAndEnabled) return Number(known.text);
+        var found = counters.Value;
+        if (found.TryGetValue(name, out var known) && known.Exists() && known.isActiveAndEnabled) return Number(known.text);
         foreach (var t in EngineObject.FindObjectsOfType<Text>())
         {
             if (t.name != "Value" || t.transform.parent?.name != name || t.transform.parent.parent?.name != "Counters") continue;
-            Counters[name] = t;
+            found[name] = t;
             return Number(t.text);
         }
         return -1;
@@ -176,16 +172,15 @@ public sealed class Screen
         return (int)Math.Min(int.MaxValue, Math.Round(n));
     }
 
-    static readonly Dictionary<string, Text> Texts = new(StringComparer.Ordinal);
-
     /// <summary>The text of a screen element named <paramref name="name"/> (its Text child), or "" when it is off.</summary>
     public static string TextOf(string name)
     {
-        if (Texts.TryGetValue(name, out var known) && known.Exists()) return known.isActiveAndEnabled ? known.text : "";
+        var found = texts.Value;
+        if (found.TryGetValue(name, out var known) && known.Exists()) return known.isActiveAndEnabled ? known.text : "";
         foreach (var t in EngineObject.FindObjectsOfType<Text>(includeInactive: true))
         {
             if (t.transform.parent?.name != name) continue;
-            Texts[name] = t;
+            found[name] = t;
             return t.isActiveAndEnabled ? t.text : "";
         }
         return "";

@@ -2,6 +2,8 @@ using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Tests;
 
+// It sets HOME and XDG_DATA_HOME for a moment, which a program started meanwhile would inherit.
+[Collection(WholeMachine.Name)]
 public sealed class DataDirectoryTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "kestrune-data-" + Guid.NewGuid().ToString("N"));

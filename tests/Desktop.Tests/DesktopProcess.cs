@@ -2,6 +2,17 @@ using System.Diagnostics;
 
 namespace Kestrune.Desktop.Tests;
 
+/// <summary>
+/// Tests that need the whole machine: they start the program (and time it, or load every core while it
+/// starts), change the environment that started programs inherit, or count the bytes a thread allocates.
+/// They run one at a time, beside no other test of this project.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeMachine
+{
+    public const string Name = "Whole machine";
+}
+
 /// <summary>Starts the built desktop executable, under the current display or xvfb-run.</summary>
 public static class DesktopProcess
 {

@@ -4,6 +4,8 @@ using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Tests;
 
+// It counts the bytes a batch allocates, which other tests stepping beside it would disturb.
+[Collection(WholeMachine.Name)]
 public sealed class MeshBatcherTests
 {
     static readonly Vector3 Sun = new(0f, -1f, 0f);
@@ -195,9 +197,10 @@ public sealed class MeshBatcherTests
         var b = new MeshBatcher();
         var view = View();
         b.Build(s.World.Renderers, view, Sun);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) b.Build(s.World.Renderers, view, Sun);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 10; i++) b.Build(s.World.Renderers, view, Sun);
+        }));
     }
 
     [Theory]

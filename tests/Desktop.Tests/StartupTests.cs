@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Kestrune.Desktop.Tests;
 
 /// <summary>How the program starts and stops: its options, a busy machine, a display without OpenGL 3.3.</summary>
+[Collection(WholeMachine.Name)]
 public sealed class StartupTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "kestrune-start-" + Guid.NewGuid().ToString("N"));

@@ -1,6 +1,7 @@
 namespace Kestrune.Desktop.Tests;
 
 /// <summary>Starts the real executable and looks at the picture it saves.</summary>
+[Collection(WholeMachine.Name)]
 public sealed class WindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "kestrune-window-" + Guid.NewGuid().ToString("N"));

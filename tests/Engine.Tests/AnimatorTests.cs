@@ -3,6 +3,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class AnimatorTests
 {
     // Idle holds the arms down; Walk swings ArmL to 60 degrees and lifts the body; Attack is a short one-shot.
@@ -429,14 +430,15 @@ public class AnimatorTests
         foreach (var rig in rigs) rig.probe.calls.Capacity = 1024;
         foreach (var rig in rigs) rig.probe.times.Capacity = 1024;
         w.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        long used = ThreadAllocations.During(() =>
         {
-            var v = (f / 20) % 2 == 0 ? 1f : 0f;
-            for (int i = 0; i < rigs.Count; i++) rigs[i].animator.SetFloat("Velocity", v);
-            w.Rt.Step(1f / 60f);
-        }
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int f = 0; f < 120; f++)
+            {
+                var v = (f / 20) % 2 == 0 ? 1f : 0f;
+                for (int i = 0; i < rigs.Count; i++) rigs[i].animator.SetFloat("Velocity", v);
+                w.Rt.Step(1f / 60f);
+            }
+        });
         Assert.True(rigs[0].probe.Count("Hit") >= 3);
         Assert.Equal(0, used);
     }

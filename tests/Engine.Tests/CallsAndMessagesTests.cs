@@ -2,6 +2,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class CallsAndMessagesTests
 {
     sealed class Ticker : Behaviour
@@ -72,9 +73,10 @@ public class CallsAndMessagesTests
             w.Frames(2, 0.1f);
         }
         for (int i = 0; i < 5; i++) Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 20; i++) Round();
+        }));
         Assert.Equal((25, 0), (t!.ticks, u!.ticks));
         Assert.False(u.IsInvoking("Tick"));
     }
@@ -164,9 +166,10 @@ public class CallsAndMessagesTests
         });
         var c = relay.gameObject.AddComponent<BoxCollider>();
         for (int i = 0; i < 100; i++) relay.Pass(c);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) relay.Pass(c);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 1000; i++) relay.Pass(c);
+        }));
         Assert.Equal(1100, top.touched);
         Assert.False(w.Log.Has(LogType.Error, ""));
     }

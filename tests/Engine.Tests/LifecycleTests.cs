@@ -19,6 +19,7 @@ public sealed class Recorder : Behaviour
     protected internal override void OnDestroy() => Log.Add(id + ".OnDestroy");
 }
 
+[Collection(RunsAlone.Name)]
 public class LifecycleTests
 {
     [Fact]
@@ -158,14 +159,15 @@ public class LifecycleTests
         var body = new Repeat();
         a.RunCoroutine(body);
         w.Frames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, ThreadAllocations.During(() =>
         {
-            body.step = 0;
-            a.RunCoroutine(body);
-            w.Frames(2);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                body.step = 0;
+                a.RunCoroutine(body);
+                w.Frames(2);
+            }
+        }));
     }
 
     sealed class Repeat : IEnumerator

@@ -3,6 +3,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class NavigationTests
 {
     const float Dt = 1f / 60f;
@@ -376,9 +377,10 @@ public class NavigationTests
             nav.Update(Dt);
         }
         for (int f = 0; f < 1500; f++) Drive();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 600; f++) Drive();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int f = 0; f < 600; f++) Drive();
+        }));
     }
 
     [Fact]

@@ -13,6 +13,7 @@ public sealed class ContactCounter : Behaviour
     protected internal override void OnTriggerExit(Collider other) => exits++;
 }
 
+[Collection(RunsAlone.Name)]
 public class PhysicsAllocationTests
 {
     [Fact]
@@ -62,9 +63,10 @@ public class PhysicsAllocationTests
         ContactCounter.enters = ContactCounter.exits = 0;
         for (int i = 0; i < 300; i++) Round();
         Assert.True(ContactCounter.enters > 100 && ContactCounter.exits > 100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Round();
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long used = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) Round();
+        });
         Assert.Equal(0, used);
         Assert.True(ContactCounter.exits > 150);
     }

@@ -6,7 +6,10 @@ namespace Kestrune.Engine.Tests;
 /// <summary>Writes every trigger enter and exit it receives, also while disabled.</summary>
 public sealed class ContactLog : Behaviour
 {
-    public static readonly List<string> All = new();
+    static readonly RuntimeLocal<List<string>> all = new(() => new());
+
+    /// <summary>Every contact log's entries in the running world, in the order they came.</summary>
+    public static List<string> All => all.Value;
     public readonly List<string> entries = new();
 
     protected internal override void OnTriggerEnter(Collider other) => Note("enter " + other.name);
@@ -44,7 +47,6 @@ internal static class P
     {
         Layers();
         Physics.gravity = new Vector3(0f, -9.81f, 0f);
-        ContactLog.All.Clear();
         return new TestWorld(scene);
     }
 

@@ -3,6 +3,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class PoolTests
 {
     public sealed class Brick : Behaviour
@@ -59,16 +60,18 @@ public class PoolTests
 
         // The first spawns find room in every list their components join, and tweens waiting.
         var out_ = new GameObject[count];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < count; i++)
+        long allocated = ThreadAllocations.During(() =>
         {
-            out_[i] = Pool.Spawn(template, new Vector3(i, 0, 0), Quaternion.Identity);
-            out_[i].transform.TweenScale(2f, 0.1f).SetRecyclable();
-        }
-        w.Rt.Step(0.016f);
-        for (int i = 0; i < count; i++) Pool.Despawn(out_[i], 0.05f);
-        w.Frames(6);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < count; i++)
+            {
+                out_[i] = Pool.Spawn(template, new Vector3(i, 0, 0), Quaternion.Identity);
+                out_[i].transform.TweenScale(2f, 0.1f).SetRecyclable();
+            }
+            w.Rt.Step(0.016f);
+            for (int i = 0; i < count; i++) Pool.Despawn(out_[i], 0.05f);
+            w.Frames(6);
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(count * 2, w.Rt.ObjectCount - objects);
         Assert.All(out_, o => Assert.Equal(1, o.GetComponent<Brick>()!.enables));
     }

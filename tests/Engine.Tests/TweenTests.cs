@@ -3,6 +3,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class TweenTests
 {
     const float Dt = 0.25f;
@@ -550,9 +551,7 @@ public class TweenTests
             t.TweenLocalRotate(new Vector3(0, 90, 0), 2f, RotateMode.LocalAxisAdd).SetLoops(-1, LoopType.Incremental);
         }
         w.Frames(120, 1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(120, 1f / 60f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = ThreadAllocations.During(() => w.Frames(120, 1f / 60f));
         Assert.Equal(0, bytes);
     }
 

@@ -3,6 +3,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Engine.Tests;
 
+[Collection(RunsAlone.Name)]
 public class UIAllocationTests
 {
     [Fact]
@@ -49,9 +50,10 @@ public class UIAllocationTests
             w.Rt.Step(1f / 60f);
         }
         for (int i = 0; i < 20; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 40; i++) Frame(i);
+        });
         Assert.Equal(0, allocated);
         Assert.True(clicks > 0);
     }

@@ -4,6 +4,7 @@ using Kestrune.Engine;
 
 namespace Kestrune.Game.Tests;
 
+[Collection(RunsAlone.Name)]
 public class BaseAllocationTests
 {
     [Fact]
@@ -37,9 +38,10 @@ public class BaseAllocationTests
         }
         // The fades of the hits run their course first.
         for (int i = 0; i < 150; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 120; i++) Frame();
+        }));
         Assert.Equal("FULL", w.Find<AutoMiner>().brickCountText!.text);
     }
 }

@@ -12,9 +12,10 @@ public sealed class TestPopup : IPopup
 
 public sealed class EventsControllerTests : IDisposable
 {
-    public EventsControllerTests() => Hub.Clear();
+    // The hub's lists are the running game's: a bare runtime of its own gives each test an empty hub.
+    readonly Runtime rt = new();
 
-    public void Dispose() => Hub.Clear();
+    public void Dispose() => rt.Dispose();
 
     // event, raise method, argument types, in declaration order
     static readonly (string ev, string raise, Type[] args)[] Table =
@@ -114,7 +115,8 @@ public sealed class EventsControllerTests : IDisposable
             var only = Assert.Single(Received);
             Assert.Equal(values, only);
         }
-        Assert.Empty(Hub.Subscribed());
+        // what is left is the sample popup's own pair, made at its creation
+        Assert.Equal(new Dictionary<string, int> { ["OnPlayerTowerFallEvent"] = 1, ["OnCloseOtherPopupEvent"] = 1 }, rt.EventHandlerCounts());
     }
 
     [Fact]

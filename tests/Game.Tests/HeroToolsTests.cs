@@ -255,20 +255,13 @@ public class HeroToolsTests
         var (w, hero, tools) = Load();
         using (w)
         {
-            try
-            {
-                var stick = (DynamicJoystick)hero.joystick!;
-                stick.zoomCallback = true;
-                stick.DisableInput();
-                Assert.True(tools.swordPoint!.gameObject.activeSelf);
-                w.Seconds(0.3f);
-                Assert.True(Quat.Angle(Quat.Euler(0f, 180f, 0f), hero.transform.localRotation) < 0.5f);
-                Assert.False(stick.enabled);
-            }
-            finally
-            {
-                DynamicJoystick.OnInputDisableEvent = null;
-            }
+            var stick = (DynamicJoystick)hero.joystick!;
+            stick.zoomCallback = true;
+            stick.DisableInput();
+            Assert.True(tools.swordPoint!.gameObject.activeSelf);
+            w.Seconds(0.3f);
+            Assert.True(Quat.Angle(Quat.Euler(0f, 180f, 0f), hero.transform.localRotation) < 0.5f);
+            Assert.False(stick.enabled);
         }
     }
 

@@ -115,7 +115,7 @@ public class HudTests
         Assert.Equal(new Vector3(1f, 3f, 1f), again.transform.position);
     }
 
-    static (GameWorld w, ObjectLife life, UIHealth bar) Bar(bool autoFade, int health = 100)
+    internal static (GameWorld w, ObjectLife life, UIHealth bar) Bar(bool autoFade, int health = 100)
     {
         ObjectLife? life = null;
         UIHealth? bar = null;
@@ -155,23 +155,6 @@ public class HudTests
         // Whatever the owner's turn, the bar is tilted at 42 degrees.
         w.Frames(1);
         Assert.Equal(0f, Quat.Angle(Quat.Euler(42f, 0f, 0f), bar.transform.rotation), 2);
-    }
-
-    [Fact]
-    public void HitsOnTheBarOfAStrongStructureAllocateNothingOnceItsNumbersWereShown()
-    {
-        var (w, life, bar) = Bar(autoFade: false, health: 4000);
-        using var _ = w;
-        void Round()
-        {
-            life.SetHealth(4000);
-            for (int i = 0; i < 200; i++) life.TakeDamage(7);
-        }
-        Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("2600", bar.healthText!.text);
     }
 
     [Fact]
@@ -286,5 +269,25 @@ public class HudTests
         Assert.Equal(0f, group.alpha);
         w.Seconds(2f);
         Assert.Equal(0f, group.alpha);
+    }
+}
+
+/// <summary>What hits on a health bar cost, measured alone.</summary>
+[Collection(RunsAlone.Name)]
+public class HudAllocationTests
+{
+    [Fact]
+    public void HitsOnTheBarOfAStrongStructureAllocateNothingOnceItsNumbersWereShown()
+    {
+        var (w, life, bar) = HudTests.Bar(autoFade: false, health: 4000);
+        using var _ = w;
+        void Round()
+        {
+            life.SetHealth(4000);
+            for (int i = 0; i < 200; i++) life.TakeDamage(7);
+        }
+        Round();
+        Assert.Equal(0, ThreadAllocations.During(Round));
+        Assert.Equal("2600", bar.healthText!.text);
     }
 }

@@ -16,11 +16,7 @@ public class JoystickTests
 
         public Runtime Rt => World.Rt;
 
-        public void Dispose()
-        {
-            DynamicJoystick.OnInputDisableEvent = null;
-            World.Dispose();
-        }
+        public void Dispose() => World.Dispose();
 
         /// <summary>The pointer at an offset from the base's centre, in pixels with y up.</summary>
         public void Pointer(Vector2 offset, bool held = true)

@@ -84,26 +84,19 @@ public class PopupScenarioTests
         var other = RecordingPopup.Add(ui, BaseType.Hospital, "Other");
         var exclusive = RecordingPopup.Add(ui, BaseType.Marketplace, "Exclusive");
         w.Frames(1);
-        try
-        {
-            exclusive.OpenPopup();
-            IPopup.LastPopup = exclusive;
-            EventsController.RaiseUpgradeShowEvent(BaseType.Blacksmith);
-            Assert.False(zone.isOpened);
-            Assert.True(ui.opened);
-            EventsController.RaiseUpgradeCloseEvent();
-            Assert.False(ui.opened);
+        exclusive.OpenPopup();
+        IPopup.LastPopup = exclusive;
+        EventsController.RaiseUpgradeShowEvent(BaseType.Blacksmith);
+        Assert.False(zone.isOpened);
+        Assert.True(ui.opened);
+        EventsController.RaiseUpgradeCloseEvent();
+        Assert.False(ui.opened);
 
-            // Gone, it holds nothing any more.
-            EngineObject.Destroy(exclusive.gameObject);
-            w.Frames(1);
-            EventsController.RaiseUpgradeShowEvent(BaseType.Blacksmith);
-            Assert.True(zone.isOpened);
-        }
-        finally
-        {
-            IPopup.LastPopup = null;
-        }
+        // Gone, it holds nothing any more.
+        EngineObject.Destroy(exclusive.gameObject);
+        w.Frames(1);
+        EventsController.RaiseUpgradeShowEvent(BaseType.Blacksmith);
+        Assert.True(zone.isOpened);
 
         // Two zone entries in a row: the second finds the screen taken.
         EventsController.RaiseUpgradeShowEvent(BaseType.Hospital);
@@ -299,7 +292,7 @@ public class PopupScenarioTests
         w.VideoReady(sdk);
         var facade = AdsManager.Current;
         var root = GameService.Instance;
-        var handlers = Hub.Subscribed();
+        var handlers = w.Rt.EventHandlerCounts();
         for (int i = 0; i < 10; i++)
         {
             DataManager.Instance!.playerLife!.TakeDamage(100_000);
@@ -318,7 +311,7 @@ public class PopupScenarioTests
         Assert.Same(facade, AdsManager.Current);
         Assert.Same(root, GameService.Instance);
         Assert.Equal(1, sdk.InitializeCalls);
-        Assert.Equal(handlers, Hub.Subscribed());
+        Assert.Equal(handlers, w.Rt.EventHandlerCounts());
         Assert.False(w.Log.Has(LogType.Error, ""));
 
         // The kept services still serve the new scene: its notice and its videos.

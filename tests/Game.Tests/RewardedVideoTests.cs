@@ -283,6 +283,7 @@ public class RewardedVideoTests
 }
 
 /// <summary>The connection check that follows a request with no video loaded: one HEAD request, only to a set address.</summary>
+[Collection(RunsAlone.Name)]
 public class ConnectivityCheckTests
 {
     // Status the server answers with (null: it never answers), and whether the check finds a connection.

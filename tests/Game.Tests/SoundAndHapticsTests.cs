@@ -32,30 +32,6 @@ public class SoundAndHapticsTests
     }
 
     [Fact]
-    public void SoundsAskedForOverAndOverAllocateNothingOnceWarm()
-    {
-        using var w = new GameWorld().LoadGame();
-        var am = AudioManager.Instance!;
-        long asked = 0;
-        void Burst()
-        {
-            // what a sound costs is its asking: the wait and its routine are reused records
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            am.PlayCanonHitAudio(new Vector3(1, 0, 2));
-            am.PlaySwordHitAudio();
-            am.PlayAudio(am.upgrade, 0.05f);
-            asked += GC.GetAllocatedBytesForCurrentThread() - b0;
-            w.Frames(5);
-        }
-        for (int i = 0; i < 10; i++) Burst();
-        asked = 0;
-        for (int i = 0; i < 20; i++) Burst();
-        Assert.Equal(0, asked);
-        Assert.True(am.canonHit!.isPlaying);
-        Assert.Equal(new Vector3(1, 0, 2), am.canonHit.transform.position);
-    }
-
-    [Fact]
     public void DelayedSoundsWaitInRealTimeAndDieWithTheManager()
     {
         using var w = new GameWorld().LoadGame();
@@ -184,5 +160,35 @@ public class SoundAndHapticsTests
         using var next = new GameWorld().LoadGame();
         HapticManager.Heavy();
         Assert.Equal(2, w.Haptics.Calls.Count);
+    }
+}
+
+/// <summary>What asking for sounds costs, measured alone.</summary>
+[Collection(RunsAlone.Name)]
+public class SoundAllocationTests
+{
+    [Fact]
+    public void SoundsAskedForOverAndOverAllocateNothingOnceWarm()
+    {
+        using var w = new GameWorld().LoadGame();
+        var am = AudioManager.Instance!;
+        long asked = 0;
+        void Burst()
+        {
+            // what a sound costs is its asking: the wait and its routine are reused records
+            asked += ThreadAllocations.During(() =>
+            {
+                am.PlayCanonHitAudio(new Vector3(1, 0, 2));
+                am.PlaySwordHitAudio();
+                am.PlayAudio(am.upgrade, 0.05f);
+            });
+            w.Frames(5);
+        }
+        for (int i = 0; i < 10; i++) Burst();
+        asked = 0;
+        for (int i = 0; i < 20; i++) Burst();
+        Assert.Equal(0, asked);
+        Assert.True(am.canonHit!.isPlaying);
+        Assert.Equal(new Vector3(1, 0, 2), am.canonHit.transform.position);
     }
 }

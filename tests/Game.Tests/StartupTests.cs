@@ -44,7 +44,7 @@ public class StartupTests
         using var w = new GameWorld().BootToGame();
         var keeper = w.Find<GameInstance>();
         Prefs.SetInt("Coin", 40);
-        var subscribed = Hub.Subscribed();
+        var subscribed = w.Rt.EventHandlerCounts();
         for (int round = 0; round < 2; round++)
         {
             var oldData = w.Find<DataManager>();
@@ -61,9 +61,9 @@ public class StartupTests
         Assert.Equal(40, PPController.GetItem(PPKeys.Coin));
         Assert.False(w.Log.Has(LogType.Error, Twice));
         // The reloaded scene's components replaced their subscriptions instead of adding to them.
-        Assert.Equal(subscribed, Hub.Subscribed());
+        Assert.Equal(subscribed, w.Rt.EventHandlerCounts());
         // The scene's haptics, the kept analytics and the tutorial hear the countdown, once each.
-        Assert.Equal(3, Hub.Subscribed()["OnWaveTimerStartEvent"]);
+        Assert.Equal(3, w.Rt.EventHandlerCounts()["OnWaveTimerStartEvent"]);
     }
 
     [Fact]
@@ -89,10 +89,10 @@ public class StartupTests
     public void LeavingTheGameLeavesNoHandlerBehind()
     {
         using var w = new GameWorld().BootToGame();
-        Assert.NotEmpty(Hub.Subscribed());
+        Assert.NotEmpty(w.Rt.EventHandlerCounts());
         var roots = new List<GameObject>();
         w.Rt.GetRootObjects(roots);
         foreach (var go in roots) EngineObject.DestroyImmediate(go);
-        Assert.Empty(Hub.Subscribed());
+        Assert.Empty(w.Rt.EventHandlerCounts());
     }
 }

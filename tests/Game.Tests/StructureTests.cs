@@ -82,7 +82,7 @@ public class StructureTests
         Assert.False(tower.navMeshObstacle!.enabled);
         Assert.Equal(0, w.Count("victory"));
         // the level counter hears the way home before any structure
-        var heard = Hub.Handlers(nameof(EventsController.OnReachHomeEvent)).Select(h => h.Target).ToList();
+        var heard = w.W.Rt.EventHandlers(nameof(EventsController.OnReachHomeEvent)).Select(h => h.Target).ToList();
         Assert.True(heard.FindIndex(t => t is DataManager) < heard.FindIndex(t => t is EnemyTower));
         EventsController.RaiseReachHomeEvent();
         // the level counter has moved first, so the tower stands with level 2's health

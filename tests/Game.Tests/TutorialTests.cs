@@ -27,7 +27,7 @@ public class TutorialTests
         return w;
     }
 
-    static TutorialManager Tutorial => TutorialManager.Instance!;
+    internal static TutorialManager Tutorial => TutorialManager.Instance!;
 
     static BaseController Plot(BaseType type) => Tutorial.baseInfos[type];
 
@@ -37,7 +37,7 @@ public class TutorialTests
 
     internal static int[] Markers() => Tutorial.arrowMarker.Keys.OrderBy(k => k).ToArray();
 
-    static ReturnHomeMarker MarkerOf(int key) => Tutorial.arrowMarker[key].GetComponent<ReturnHomeMarker>()!;
+    internal static ReturnHomeMarker MarkerOf(int key) => Tutorial.arrowMarker[key].GetComponent<ReturnHomeMarker>()!;
 
     static BaseType[] Upto(int count) => Enum.GetValues<BaseType>().Where(t => (int)t <= count && t != BaseType.EnemyTownHall).ToArray();
 
@@ -369,30 +369,16 @@ public class TutorialTests
     [Fact]
     public void TheNearestRockGoesToTheEarlierOnATieAndNoRockMeansNone()
     {
-        var rocks = RockController.RockList;
-        var kept = rocks.ToList();
-        rocks.Clear();
-        try
+        using var w = GameWorld.With(() => { });
+        Assert.Null(TutorialManager.NearestRockTo(Vector3.Zero));
+        foreach (var x in new[] { 3f, -3f, 5f })
         {
-            Assert.Null(TutorialManager.NearestRockTo(Vector3.Zero));
-            using var w = GameWorld.With(() =>
-            {
-                foreach (var x in new[] { 3f, -3f, 5f })
-                {
-                    var go = new GameObject("Rock " + x);
-                    go.transform.position = new Vector3(x, 0f, 0f);
-                    rocks.Add(go.transform);
-                }
-            });
-            Assert.Equal("Rock 3", TutorialManager.NearestRockTo(Vector3.Zero)!.name);
-            Assert.Equal("Rock 5", TutorialManager.NearestRockTo(new Vector3(4.5f, 0f, 0f))!.name);
-            rocks.Clear();
+            var go = new GameObject("Rock " + x);
+            go.transform.position = new Vector3(x, 0f, 0f);
+            RockController.RockList.Add(go.transform);
         }
-        finally
-        {
-            rocks.Clear();
-            rocks.AddRange(kept);
-        }
+        Assert.Equal("Rock 3", TutorialManager.NearestRockTo(Vector3.Zero)!.name);
+        Assert.Equal("Rock 5", TutorialManager.NearestRockTo(new Vector3(4.5f, 0f, 0f))!.name);
     }
 
     [Fact]
@@ -414,32 +400,6 @@ public class TutorialTests
         // a marker asked for a building kind the base does not have is refused, not a crash
         EventsController.RaiseShowArrowEvent((int)BaseType.EnemyTownHall);
         Assert.Empty(Markers());
-    }
-
-    [Fact]
-    public void TheMarkersAndTheNearestRockSearchAllocateNothingPerFrame()
-    {
-        using var w = Game(0, 0, []);
-        var ui = w.Rt.GetSystem<UISystem>();
-        void Frame()
-        {
-            ui.BuildScreenDrawList(540, 960);
-            w.Rt.Step(1f / 60f);
-        }
-        long Measure()
-        {
-            for (int i = 0; i < 90; i++) Frame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++) Frame();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        // empty-handed: the nearest rock marked, the plot markers hidden every tenth of a second
-        Assert.Equal(0, Measure());
-        Assert.True(Tutorial.tutorialMarker!.isActive);
-        // carrying rocks: the plot's marker placed every frame
-        PPController.BulkDepositRock(5);
-        Assert.Equal(0, Measure());
-        Assert.True(MarkerOf(0).homeIcon!.gameObject.activeSelf);
     }
 
     public static TheoryData<int, int, int> NextLevels => new()
@@ -474,5 +434,37 @@ public class TutorialTests
         Tutorial.ShowArrowForTeleport(dest);
         var m = MarkerOf(TutorialManager.TeleportKey);
         Assert.Equal((dest, GameIcons.TaskMark, 1000f), (m.target, m.home!.sprite, m.zDistance));
+    }
+}
+
+/// <summary>What the tutorial's markers cost a steady frame, measured alone.</summary>
+[Collection(RunsAlone.Name)]
+public class TutorialAllocationTests
+{
+    [Fact]
+    public void TheMarkersAndTheNearestRockSearchAllocateNothingPerFrame()
+    {
+        using var w = TutorialTests.Game(0, 0, []);
+        var ui = w.Rt.GetSystem<UISystem>();
+        void Frame()
+        {
+            ui.BuildScreenDrawList(540, 960);
+            w.Rt.Step(1f / 60f);
+        }
+        long Measure()
+        {
+            for (int i = 0; i < 90; i++) Frame();
+            return ThreadAllocations.During(() =>
+            {
+                for (int i = 0; i < 120; i++) Frame();
+            });
+        }
+        // empty-handed: the nearest rock marked, the plot markers hidden every tenth of a second
+        Assert.Equal(0, Measure());
+        Assert.True(TutorialTests.Tutorial.tutorialMarker!.isActive);
+        // carrying rocks: the plot's marker placed every frame
+        PPController.BulkDepositRock(5);
+        Assert.Equal(0, Measure());
+        Assert.True(TutorialTests.MarkerOf(0).homeIcon!.gameObject.activeSelf);
     }
 }

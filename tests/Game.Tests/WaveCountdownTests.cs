@@ -150,6 +150,7 @@ public class WaveCountdownTests
     }
 }
 
+[Collection(RunsAlone.Name)]
 public class WaveAllocationTests
 {
     [Fact]
@@ -170,9 +171,10 @@ public class WaveAllocationTests
         for (int i = 0; i < 60 * 40; i++) Frame();
         Assert.Equal(2, w.Count("arm"));
         for (int i = 0; i < 120; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 300; i++) Frame();
+        }));
         Assert.StartsWith("Next Wave : 2", w.Director.attackTimer!.text);
     }
 }

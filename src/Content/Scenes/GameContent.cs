@@ -28,6 +28,8 @@ public static class GameContent
 
     public static void Register(Runtime rt, string dataDirectory)
     {
+        // the project settings and the data assets go to this runtime
+        rt.MakeCurrent();
         GameProjectSettings.Apply();
         var levels = LevelTable.Load(Path.Combine(dataDirectory, LevelTable.FileName));
         Resources.Add(ServiceTable.Load(Path.Combine(dataDirectory, ServiceTable.FileName)).Settings);

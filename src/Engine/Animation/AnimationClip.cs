@@ -426,10 +426,13 @@ public sealed class AnimationClip : DataAsset
     }
 }
 
-/// <summary>Change counter of clips and controllers, so animators pick up edits made after they bound.</summary>
+/// <summary>
+/// Change counter of clips and controllers, so animators pick up edits made after they bound. One for the
+/// process (the assets are shared by every runtime), bumped atomically.
+/// </summary>
 internal static class AnimationAssets
 {
     internal static int version = 1;
 
-    internal static void Changed() => version++;
+    internal static void Changed() => Interlocked.Increment(ref version);
 }

@@ -14,6 +14,16 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>Animators being stepped.</summary>
     public int Count => animators.LiveCount;
 
+    // The working poses of an evaluation by plan, shared by this runtime's animators of the plan (they run
+    // one at a time); another runtime, perhaps on another thread, has its own.
+    readonly Dictionary<ControllerPlan, PoseScratch> scratches = new();
+
+    internal PoseScratch ScratchOf(ControllerPlan plan)
+    {
+        if (!scratches.TryGetValue(plan, out var s)) scratches[plan] = s = new PoseScratch(plan.ChannelCount);
+        return s;
+    }
+
     internal void Add(Animator a) => animators.Add(a);
 
     internal void Remove(Animator a) => animators.Remove(a);

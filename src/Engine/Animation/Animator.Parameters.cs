@@ -115,7 +115,7 @@ public sealed partial class Animator
         if (name is null || !p.paramByName.TryGetValue(name, out int i))
         {
             name ??= "";
-            if (p.controller.warnedNames.Add(name))
+            if (AnimatorController.FirstReport(p.controller.warnedNames, name))
                 Debug.LogWarning("Animator on '" + gameObject.name + "': parameter '" + name + "' does not exist in controller '" + p.controller.name + "'.", this);
             return -1;
         }
@@ -132,7 +132,7 @@ public sealed partial class Animator
         var p = plan!;
         if (!p.paramByHash.TryGetValue(id, out int i))
         {
-            if (p.controller.warnedHashes.Add(id))
+            if (AnimatorController.FirstReport(p.controller.warnedHashes, id))
                 Debug.LogWarning("Animator on '" + gameObject.name + "': no parameter has the id " + id + " in controller '" + p.controller.name + "'.", this);
             return -1;
         }
@@ -143,7 +143,7 @@ public sealed partial class Animator
     {
         var actual = p.paramTypes[i];
         if (actual == type || (triggerAsBool && actual == AnimatorControllerParameterType.Trigger)) return i;
-        if (p.controller.warnedNames.Add(p.paramNames[i]))
+        if (AnimatorController.FirstReport(p.controller.warnedNames, p.paramNames[i]))
             Debug.LogWarning("Animator on '" + gameObject.name + "': parameter '" + p.paramNames[i] + "' is a " + actual + ", not a " + type + ".", this);
         return -1;
     }

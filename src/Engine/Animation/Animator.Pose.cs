@@ -4,7 +4,7 @@ namespace Kestrune.Engine;
 
 public sealed partial class Animator
 {
-    // binding: transforms by bone and the bind pose by channel; the working poses are the plan's, shared
+    // binding: transforms by bone and the bind pose by channel; the working poses are shared by the runtime's animators of the plan
     bool bound;
     Transform?[] bones = Array.Empty<Transform?>();
     Vector4[] bindPose = Array.Empty<Vector4>();
@@ -27,7 +27,7 @@ public sealed partial class Animator
         int nc = p.ChannelCount;
         bones = new Transform?[nb];
         bindPose = new Vector4[nc];
-        scratch = p.Scratch;
+        scratch = (system ?? Runtime.Current.GetSystem<AnimationSystem>()).ScratchOf(p);
         pose = scratch.pose;
         bufA = scratch.bufA;
         bufB = scratch.bufB;
@@ -44,7 +44,7 @@ public sealed partial class Animator
             bones[b] = t;
             if (t is null)
             {
-                if (p.controller.warnedPaths.Add(path))
+                if (AnimatorController.FirstReport(p.controller.warnedPaths, path))
                     Debug.LogWarning("Animator on '" + gameObject.name + "': controller '" + p.controller.name + "' animates '" + path + "', which is not below the object; that part is skipped.", this);
                 continue;
             }
@@ -59,7 +59,7 @@ public sealed partial class Animator
             {
                 var sp = states[s];
                 if (!sp.missingClip) continue;
-                if (p.controller.warnedStates.Add("missing clip " + l + "/" + s))
+                if (AnimatorController.FirstReport(p.controller.warnedStates, "missing clip " + l + "/" + s))
                     Debug.LogError("Animator on '" + PathOf(root) + "': state '" + sp.state.name + "' of layer '" + p.layers[l].name + "' plays clip '" + sp.state.clipName + "', which is missing from controller '" + p.controller.name + "'; the state plays no pose.", this);
             }
         }

@@ -112,7 +112,7 @@ public sealed partial class Animator
             }
         }
         string label = name ?? "#" + hash;
-        if (p.controller.warnedStates.Add(label))
+        if (AnimatorController.FirstReport(p.controller.warnedStates, label))
             Debug.LogWarning("Animator on '" + gameObject.name + "': no state '" + label + "' in " + (layer < 0 ? "any layer" : "layer " + layer) + " of controller '" + p.controller.name + "'.", this);
     }
 

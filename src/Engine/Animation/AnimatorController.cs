@@ -323,12 +323,19 @@ public sealed class AnimatorController : DataAsset
     readonly List<AnimatorControllerLayer> layerList = new();
     readonly List<AnimationClip> clipList = new();
     ControllerPlan? plan;
+    readonly object planGate = new();
 
-    // names already reported, so bad calls warn once per controller
+    // names already reported, so bad calls warn once per controller (shared by every game of the process)
     internal readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
     internal readonly HashSet<int> warnedHashes = new();
     internal readonly HashSet<string> warnedPaths = new(StringComparer.Ordinal);
     internal readonly HashSet<string> warnedStates = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time <paramref name="key"/> is reported in <paramref name="reported"/>.</summary>
+    internal static bool FirstReport<TKey>(HashSet<TKey> reported, TKey key)
+    {
+        lock (reported) return reported.Add(key);
+    }
 
     public AnimatorController(string name = "") => this.name = name;
 
@@ -424,20 +431,24 @@ public sealed class AnimatorController : DataAsset
         return null;
     }
 
-    /// <summary>The compiled form, rebuilt after any change to a controller or clip.</summary>
+    /// <summary>The compiled form, rebuilt after any change to a controller or clip; one at a time, as a controller may serve the games of several threads.</summary>
     internal ControllerPlan Plan
     {
         get
         {
             var p = plan;
             if (p is not null && p.version == AnimationAssets.version) return p;
-            if (p is not null && p.stamp == ControllerPlan.Stamp(this))
+            lock (planGate)
             {
-                p.version = AnimationAssets.version;
+                p = plan;
+                if (p is not null && p.stamp == ControllerPlan.Stamp(this))
+                {
+                    p.version = AnimationAssets.version;
+                    return p;
+                }
+                plan = p = ControllerPlan.Build(this);
                 return p;
             }
-            plan = p = ControllerPlan.Build(this);
-            return p;
         }
     }
 }

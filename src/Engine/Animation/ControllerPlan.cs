@@ -32,11 +32,6 @@ internal sealed class ControllerPlan
 
     internal int ChannelCount => channelProperty.Length;
 
-    PoseScratch? scratch;
-
-    /// <summary>The working poses of an evaluation, shared by every animator of the plan (they run one at a time).</summary>
-    internal PoseScratch Scratch => scratch ??= new PoseScratch(ChannelCount);
-
     internal static long Stamp(AnimatorController c)
     {
         long s = c.editVersion;

@@ -10,11 +10,27 @@ public enum LogType
 /// <summary>One console line.</summary>
 public readonly record struct LogEntry(LogType Type, string Message, EngineObject? Context);
 
-/// <summary>The console: plain lines for the game, warnings and errors with their context object.</summary>
+/// <summary>
+/// The console: plain lines for the game, warnings and errors with their context object. Listeners hear
+/// the lines written in the flow of execution they were added in (and in the tasks and threads started
+/// from it), so two games run side by side on two threads each hear only their own.
+/// </summary>
 public static class Debug
 {
-    static readonly List<Action<LogEntry>> Listeners = new();
-    static readonly object Gate = new();
+    sealed class Listener(Action<LogEntry> hear)
+    {
+        public readonly Action<LogEntry> hear = hear;
+        public volatile bool removed;
+    }
+
+    // The listeners of a flow: an immutable chain, newest first, shared with the flows started from it.
+    sealed class Link(Listener listener, Link? next)
+    {
+        public readonly Listener listener = listener;
+        public readonly Link? next = next;
+    }
+
+    static readonly AsyncLocal<Link?> listeners = new();
 
     /// <summary>When false, lines reach only the listeners (tests keep their output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
@@ -32,9 +48,8 @@ public static class Debug
     {
         var text = message?.ToString() ?? "Null";
         var entry = new LogEntry(type, text, context);
-        Action<LogEntry>[] snapshot;
-        lock (Gate) snapshot = Listeners.ToArray();
-        foreach (var l in snapshot) l(entry);
+        // oldest first, as they were added
+        Tell(listeners.Value, entry);
         if (!WriteToConsole) return;
         if (type == LogType.Info) Console.Out.WriteLine(text);
         else Console.Error.WriteLine(Prefix(type) + text);
@@ -48,31 +63,61 @@ public static class Debug
         _ => "",
     };
 
-    public static void AddListener(Action<LogEntry> listener)
+    static void Tell(Link? link, LogEntry entry)
     {
-        lock (Gate) Listeners.Add(listener);
+        if (link is null) return;
+        Tell(link.next, entry);
+        if (!link.listener.removed) link.listener.hear(entry);
     }
 
+    /// <summary>Adds a listener of the lines written in the caller's flow.</summary>
+    public static void AddListener(Action<LogEntry> listener) => Attach(listener);
+
+    /// <summary>Removes the most recently added match of the caller's flow.</summary>
     public static void RemoveListener(Action<LogEntry> listener)
     {
-        lock (Gate) Listeners.Remove(listener);
+        for (var l = listeners.Value; l is not null; l = l.next)
+        {
+            if (l.listener.removed || !l.listener.hear.Equals(listener)) continue;
+            Detach(l.listener);
+            return;
+        }
+    }
+
+    internal static object Attach(Action<LogEntry> hear)
+    {
+        var listener = new Listener(hear);
+        listeners.Value = new Link(listener, Live(listeners.Value));
+        return listener;
+    }
+
+    // Silences a listener in every flow that has it, whichever flow this is.
+    internal static void Detach(object listener)
+    {
+        ((Listener)listener).removed = true;
+        if (listeners.Value is { } chain) listeners.Value = Live(chain);
+    }
+
+    // The chain without its removed listeners.
+    static Link? Live(Link? link)
+    {
+        if (link is null) return null;
+        var next = Live(link.next);
+        if (link.listener.removed) return next;
+        return ReferenceEquals(next, link.next) ? link : new Link(link.listener, next);
     }
 
     /// <summary>Records every line until disposed.</summary>
     public static LogCapture Capture() => new();
 }
 
-/// <summary>A recorder of console lines, for tests.</summary>
+/// <summary>A recorder of the console lines written in the flow it was made in, for tests.</summary>
 public sealed class LogCapture : IDisposable
 {
     readonly List<LogEntry> entries = new();
-    readonly Action<LogEntry> listener;
+    readonly object listener;
 
-    internal LogCapture()
-    {
-        listener = e => { lock (entries) entries.Add(e); };
-        Debug.AddListener(listener);
-    }
+    internal LogCapture() => listener = Debug.Attach(e => { lock (entries) entries.Add(e); });
 
     public IReadOnlyList<LogEntry> Entries
     {
@@ -91,5 +136,5 @@ public sealed class LogCapture : IDisposable
 
     public bool Has(LogType type, string contains) => Count(type, contains) > 0;
 
-    public void Dispose() => Debug.RemoveListener(listener);
+    public void Dispose() => Debug.Detach(listener);
 }

@@ -28,8 +28,14 @@ public sealed partial class Runtime
         sectionBytes = bytes;
     }
 
-    /// <summary>Advances one frame of <paramref name="dt"/> seconds of real time.</summary>
+    /// <summary>Advances one frame of <paramref name="dt"/> seconds of real time; the runtime is the current one from then on.</summary>
     public void Step(float dt)
+    {
+        MakeCurrent();
+        using (new Entered(this)) Frame(dt);
+    }
+
+    void Frame(float dt)
     {
         if (Profile is { } profile)
         {
@@ -38,7 +44,6 @@ public sealed partial class Runtime
             sectionBytes = GC.GetAllocatedBytesForCurrentThread();
         }
         if (dt < 0f || float.IsNaN(dt)) dt = 0f;
-        current = this;
         var c = Clock;
         c.frame++;
         c.unscaledDelta = dt;

@@ -310,7 +310,7 @@ public sealed partial class Runtime
         }
         c.IsDestroyPending = true;
         c.IsDestroyed = true;
-        if (c is Rigidbody) PhysicsWorld.bodyStructure++;
+        if (c is Rigidbody) PhysicsWorld.BodiesChanged();
     }
 
     void ProcessDestroys()

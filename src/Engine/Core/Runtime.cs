@@ -2,21 +2,16 @@ namespace Kestrune.Engine;
 
 /// <summary>
 /// The engine: the objects of the loaded scenes, their lifecycle, the systems and the frame loop.
-/// One runtime is current at a time; <see cref="Step"/> advances one frame.
+/// <see cref="Step"/> advances one frame.
 /// </summary>
 /// <remarks>
-/// The class is split by concern: this file holds start-up and scenes, Runtime.Systems the
-/// systems and their order, Runtime.Objects the object registry and look-ups, Runtime.Lifecycle
-/// the components' lifecycle and destruction, and Runtime.Frame the frame itself.
+/// The class is split by concern: this file holds start-up and scenes, Runtime.Current which runtime
+/// the static surfaces reach and the state each runtime keeps for them, Runtime.Systems the systems
+/// and their order, Runtime.Objects the object registry and look-ups, Runtime.Lifecycle the
+/// components' lifecycle and destruction, and Runtime.Frame the frame itself.
 /// </remarks>
 public sealed partial class Runtime : IDisposable
 {
-    static Runtime? current;
-
-    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
-
-    public static Runtime? CurrentOrNull => current;
-
     readonly Dictionary<int, (string name, SceneBuilder build)> scenes = new();
 
     /// <summary>The (sending type, name) pairs of required messages that found no receiver, said once each.</summary>
@@ -37,24 +32,37 @@ public sealed partial class Runtime : IDisposable
 
     public int SceneCount => scenes.Count;
 
+    /// <summary>The platform's outputs this runtime's game talks to; silent unless the host sets them.</summary>
+    public PlatformServices Services { get; set; }
+
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
-        if (options.Seed is int seed) Rand.InitState(seed);
-        Routines = new RoutineRunner(this);
-        Invoker = new Invoker(this);
-        Store = options.Store ?? SettingsStore.InMemory();
-        RegisterSystems();
-        current = this;
+        // the random state goes on from the one in use, unless a seed is given
+        random = options.Seed is int seed ? RandState.FromSeed(seed) : Rand.state;
+        Services = options.Services ?? PlatformServices.Silent;
+        MakeCurrent();
+        using (new Entered(this))
+        {
+            Routines = new RoutineRunner(this);
+            Invoker = new Invoker(this);
+            Store = options.Store ?? SettingsStore.InMemory();
+            RegisterSystems();
+        }
     }
-
-    /// <summary>Makes this runtime the current one (tests that hold several).</summary>
-    public void MakeCurrent() => current = this;
 
     public void Dispose()
     {
-        Store.Flush();
-        if (current == this) current = null;
+        if (disposed) return;
+        try
+        {
+            using (new Entered(this)) Store.Flush();
+        }
+        finally
+        {
+            disposed = true;
+            if (ambient.Value == this) ambient.Value = null;
+        }
     }
 
     /// <summary>Adds a scene to the build under an index.</summary>
@@ -75,14 +83,19 @@ public sealed partial class Runtime : IDisposable
     {
         if (!scenes.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException("no scene with build index " + buildIndex, nameof(buildIndex));
+        using (new Entered(this)) LoadScene(buildIndex, entry.name, entry.build);
+    }
+
+    void LoadScene(int buildIndex, string name, SceneBuilder build)
+    {
         pendingLoad = null;
         UnloadScene();
-        var scene = new Scene(buildIndex, entry.name);
+        var scene = new Scene(buildIndex, name);
         ActiveScene = scene;
         deferDepth++;
         try
         {
-            entry.build();
+            build();
         }
         finally
         {

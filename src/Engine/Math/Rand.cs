@@ -2,22 +2,40 @@ using System.Numerics;
 
 namespace Kestrune.Engine;
 
-/// <summary>The game-wide seeded random source (xoshiro128**), with a state that can be saved and restored.</summary>
+/// <summary>
+/// The seeded random source (xoshiro128**), with a state that can be saved and restored. Each runtime has
+/// its own; with none current, the calling thread has one.
+/// </summary>
 public static class Rand
 {
-    static RandState global = RandState.FromSeed(Environment.TickCount);
+    [ThreadStatic] static RandState outside;
+    [ThreadStatic] static bool outsideSeeded;
 
-    public static void InitState(int seed) => global = RandState.FromSeed(seed);
+    static ref RandState State
+    {
+        get
+        {
+            if (Runtime.CurrentOrNull is { } rt) return ref rt.random;
+            if (!outsideSeeded)
+            {
+                outside = RandState.FromSeed(Environment.TickCount ^ Environment.CurrentManagedThreadId);
+                outsideSeeded = true;
+            }
+            return ref outside;
+        }
+    }
+
+    public static void InitState(int seed) => State = RandState.FromSeed(seed);
 
     public static RandState state
     {
-        get => global;
-        set => global = value;
+        get => State;
+        set => State = value;
     }
 
     static uint Next()
     {
-        ref var s = ref global;
+        ref var s = ref State;
         uint result = BitOperations.RotateLeft(s.s1 * 5, 7) * 9;
         uint t = s.s1 << 9;
         s.s2 ^= s.s0;

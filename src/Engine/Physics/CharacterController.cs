@@ -103,7 +103,7 @@ public sealed class CharacterController : Collider
     void Resolve(PhysicsWorld w, ref Vector3 pos, Vector3 lowOff, Vector3 highOff, float r, ref CollisionFlags flags)
     {
         var cand = w.moveCandidates;
-        uint row = Physics.CollisionRow(Layer);
+        uint row = w.layerRows[Layer];
         var self = transform;
         for (int iter = 0; iter < 4; iter++)
         {

@@ -75,7 +75,9 @@ public abstract class Collider : Behaviour, ISlotted
     {
         get
         {
-            int stamp = PhysicsWorld.bodyStructure;
+            var w = world ?? Runtime.CurrentOrNull?.FindSystem<PhysicsWorld>();
+            if (w is null) return FindBody();
+            int stamp = w.bodyStructure;
             if (stamp == bodyStamp) return bodyCache;
             bodyCache = FindBody();
             bodyStamp = stamp;

@@ -1,13 +1,11 @@
 namespace Kestrune.Engine;
 
-/// <summary>A set of physics layers (bit n is layer n), with the project's layer names (set by the project's settings).</summary>
+/// <summary>A set of physics layers (bit n is layer n), with the project's layer names (set by the project's settings on each runtime).</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
 
-    static readonly string[] Names = new string[LayerCount];
-
-    static LayerMask() => ResetNames();
+    static string[] Names => PhysicsSettings.Current.names;
 
     public int value;
 
@@ -21,9 +19,10 @@ public struct LayerMask : IEquatable<LayerMask>
     public static int NameToLayer(string? layerName)
     {
         if (string.IsNullOrEmpty(layerName)) return -1;
+        var names = Names;
         for (int i = 0; i < LayerCount; i++)
         {
-            if (string.Equals(Names[i], layerName, StringComparison.Ordinal)) return i;
+            if (string.Equals(names[i], layerName, StringComparison.Ordinal)) return i;
         }
         return -1;
     }
@@ -56,15 +55,7 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>Back to the engine's own names (Default, TransparentFX, Ignore Raycast, Water, UI); every other layer is unnamed.</summary>
-    public static void ResetNames()
-    {
-        Array.Fill(Names, "");
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-    }
+    public static void ResetNames() => PhysicsSettings.Current.ResetNames();
 
     public readonly bool Equals(LayerMask other) => value == other.value;
 

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Kestrune.Engine;
 
 /// <summary>
-/// Physics settings (gravity, which layers touch, the layers bodies stand on; the same for every
-/// runtime of the process, as a project's settings are) and the shape queries against the current
-/// runtime's colliders. Queries report triggers unless told otherwise, and colliders that the shape
-/// already touches where it starts, at distance 0. Casts list hits nearest first, overlaps by the
-/// colliders' creation order.
+/// Physics settings of the current runtime (gravity, which layers touch, the layers bodies stand on; a
+/// project sets them on each runtime it makes, see <see cref="PhysicsSettings"/>) and the shape queries
+/// against its colliders. Queries
+/// report triggers unless told otherwise, and colliders that the shape already touches where it starts,
+/// at distance 0. Casts list hits nearest first, overlaps by the colliders' creation order.
 /// </summary>
 public static class Physics
 {
@@ -15,21 +15,21 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    static readonly uint[] Rows = new uint[32];
-
-    static Physics() => ResetLayerCollisions();
-
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 gravity
+    {
+        get => PhysicsSettings.Current.gravity;
+        set => PhysicsSettings.Current.gravity = value;
+    }
 
     /// <summary>The layers whose solid boxes rigid bodies may rest on, besides the plane y = 0; none by default.</summary>
-    public static int groundLayers { get; set; }
+    public static int groundLayers
+    {
+        get => PhysicsSettings.Current.groundLayers;
+        set => PhysicsSettings.Current.groundLayers = value;
+    }
 
     /// <summary>Back to the engine's table: every layer touches every other.</summary>
-    public static void ResetLayerCollisions() => Array.Fill(Rows, ~0u);
-
-    internal static uint CollisionRow(int layer) => Rows[layer];
-
-    internal static bool LayersCollide(int a, int b) => (Rows[a] & (1u << b)) != 0;
+    public static void ResetLayerCollisions() => PhysicsSettings.Current.ResetCollisions();
 
     /// <summary>Makes two layers pass through each other (or touch again). Open contacts between them end at the next step.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -39,22 +39,23 @@ public static class Physics
             Debug.LogError("IgnoreLayerCollision: layers are numbered 0 to 31, not " + layer1 + " and " + layer2 + ".");
             return;
         }
+        var rows = PhysicsSettings.Current.rows;
         if (ignore)
         {
-            Rows[layer1] &= ~(1u << layer2);
-            Rows[layer2] &= ~(1u << layer1);
+            rows[layer1] &= ~(1u << layer2);
+            rows[layer2] &= ~(1u << layer1);
         }
         else
         {
-            Rows[layer1] |= 1u << layer2;
-            Rows[layer2] |= 1u << layer1;
+            rows[layer1] |= 1u << layer2;
+            rows[layer2] |= 1u << layer1;
         }
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
     {
         if ((uint)layer1 > 31 || (uint)layer2 > 31) return false;
-        return !LayersCollide(layer1, layer2);
+        return !PhysicsSettings.Current.LayersCollide(layer1, layer2);
     }
 
     static PhysicsWorld World => PhysicsWorld.Current;

@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld
             var sweep = SweepOf(c);
             bool sweeping = sweep != Vector3.Zero;
             if (!trig && !sweeping) continue;
-            int row = (int)Physics.CollisionRow(c.Layer);
+            int row = (int)layerRows[c.Layer];
             if (row == 0) continue;
             var min = c.shape.min;
             var max = c.shape.max;
@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
         for (int s = c.firstContact; s >= 0; s = NextOf(s, c))
         {
             ref var k = ref slots[s];
-            if (!onlyLayerMismatch || !Physics.LayersCollide(k.a.Layer, k.b.Layer)) gone.Add(k.key);
+            if (!onlyLayerMismatch || !LayersCollide(k.a.Layer, k.b.Layer)) gone.Add(k.key);
         }
         if (gone.Count > 1) CollectionsMarshal.AsSpan(gone).Sort(KeyOrder);
         for (int i = 0; i < gone.Count; i++) Close(pairs.Find(gone[i]), true);

@@ -15,23 +15,37 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>Cells of the broad phase that hold something.</summary>
     internal int GridCellCount => grid.CellCount;
-    long syncedStamp = long.MinValue;
     bool anyDirty;
     int markCounter;
     int stepIndex;
 
     /// <summary>
-    /// Bumped whenever which body a collider moves with can change: a rigid body is added or destroyed, or an
-    /// object is moved to another parent (cached body look-ups). Switching bodies and colliders on and off
-    /// changes no attachment, so a stream of pooled projectiles leaves every other collider's look-up alone.
+    /// Bumped whenever which body a collider of this runtime moves with can change: a rigid body is added or
+    /// destroyed, or an object is moved to another parent (cached body look-ups). Switching bodies and
+    /// colliders on and off changes no attachment, so a stream of pooled projectiles leaves every other
+    /// collider's look-up alone, and so does whatever another runtime does.
     /// </summary>
-    internal static int bodyStructure;
+    internal int bodyStructure;
+
+    /// <summary>The current runtime's bodies may have changed (<see cref="bodyStructure"/>).</summary>
+    internal static void BodiesChanged()
+    {
+        if (Runtime.CurrentOrNull?.FindSystem<PhysicsWorld>() is { } w) w.bodyStructure++;
+    }
 
     // query scratch
     readonly ColliderBuffer queryCandidates = new(256);
     readonly List<Collider> queryColliders = new(256);
     readonly List<RaycastHit> queryHits = new(256);
     internal readonly ColliderBuffer moveCandidates = new(64);
+
+    // The runtime's settings (Physics.gravity, LayerMask's names and the like), and which layers touch, a row of bits per layer.
+    internal readonly PhysicsSettings settings = PhysicsSettings.ForNewRuntime();
+    internal readonly uint[] layerRows;
+
+    public PhysicsWorld() => layerRows = settings.rows;
+
+    internal bool LayersCollide(int a, int b) => (layerRows[a] & (1u << b)) != 0;
 
     public static PhysicsWorld Of(Runtime runtime) => runtime.GetSystem<PhysicsWorld>();
 
@@ -132,8 +146,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Brings every moved or changed collider up to date; free when nothing moved.</summary>
     internal void Sync()
     {
-        if (Transform.changeStamp == syncedStamp && !anyDirty) return;
-        syncedStamp = Transform.changeStamp;
+        if (moved.Count == 0 && !anyDirty) return;
         if (anyDirty)
         {
             anyDirty = false;
@@ -168,7 +181,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (bodies.Count > 0)
         {
             Sync();
-            var g = Physics.gravity;
+            var g = settings.gravity;
             for (int i = 0; i < bodies.Count; i++) bodies[i].Step(this, dt, g);
         }
         Sync();
@@ -325,9 +338,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal float GroundHeight(Vector3 at, float fromHeight, int layer)
     {
         float best = 0f;
-        int ground = Physics.groundLayers;
+        int ground = settings.groundLayers;
         if (ground == 0) return best;
-        uint row = Physics.CollisionRow(layer);
+        uint row = layerRows[layer];
         GatherBox(at, at, moveCandidates, ground & (int)row);
         for (int i = 0; i < moveCandidates.Count; i++)
         {

@@ -169,8 +169,8 @@ public sealed class Rigidbody : Behaviour, ISlotted
     /// <summary>The colliders that move with this body.</summary>
     List<Collider> Shapes()
     {
-        if (world is null || (shapesStamp == PhysicsWorld.bodyStructure && !shapesStale)) return shapes;
-        shapesStamp = PhysicsWorld.bodyStructure;
+        if (world is null || (shapesStamp == world.bodyStructure && !shapesStale)) return shapes;
+        shapesStamp = world.bodyStructure;
         shapesStale = false;
         shapes.Clear();
         gameObject.GetComponentsInChildren(false, shapes);

@@ -1,28 +1,35 @@
 namespace Kestrune.Engine;
 
-/// <summary>The platform's outputs, as the host set them; silent until it does.</summary>
+/// <summary>
+/// The platform's outputs, as the host set them on the current runtime (<see cref="Runtime.Services"/>);
+/// silent until it does. With no runtime current, those set in the caller's flow.
+/// </summary>
 public static class Platform
 {
-    static PlatformServices services = PlatformServices.Silent;
+    static readonly AsyncLocal<PlatformServices?> outside = new();
 
     /// <summary>The services in use.</summary>
-    public static PlatformServices Services => services;
+    public static PlatformServices Services => Runtime.CurrentOrNull?.Services ?? outside.Value ?? PlatformServices.Silent;
 
-    public static IHaptics Haptics => services.Haptics;
+    public static IHaptics Haptics => Services.Haptics;
 
-    public static IAdMediation Ads => services.Ads;
+    public static IAdMediation Ads => Services.Ads;
 
-    public static IWebRequests Web => services.Web;
+    public static IWebRequests Web => Services.Web;
 
-    public static IAnalyticsSdk Analytics => services.Analytics;
+    public static IAnalyticsSdk Analytics => Services.Analytics;
 
-    public static IAttributionSdk Attribution => services.Attribution;
+    public static IAttributionSdk Attribution => Services.Attribution;
 
-    public static IUrlOpener Opener => services.Opener;
+    public static IUrlOpener Opener => Services.Opener;
 
     /// <summary>The local date and time now.</summary>
-    public static DateTime LocalNow => services.Clock.GetLocalNow().DateTime;
+    public static DateTime LocalNow => Services.Clock.GetLocalNow().DateTime;
 
-    /// <summary>Puts a host's services in place; null puts the silent ones back.</summary>
-    public static void Use(PlatformServices? hostServices) => services = hostServices ?? PlatformServices.Silent;
+    /// <summary>Puts a host's services in place on the current runtime (or, with none, in the caller's flow); null puts the silent ones back.</summary>
+    public static void Use(PlatformServices? hostServices)
+    {
+        if (Runtime.CurrentOrNull is { } rt) rt.Services = hostServices ?? PlatformServices.Silent;
+        else outside.Value = hostServices;
+    }
 }

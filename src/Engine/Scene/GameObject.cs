@@ -101,7 +101,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.Attach(this);
         components.Add(c);
-        if (c is Rigidbody) PhysicsWorld.bodyStructure++;
+        if (c is Rigidbody) PhysicsWorld.BodiesChanged();
         Runtime.CurrentOrNull?.OnComponentAdded(c);
     }
 

@@ -21,10 +21,16 @@ public sealed class Scene
 /// <summary>The scenes of the build, loaded by index at the end of the frame.</summary>
 public static class SceneManager
 {
-    /// <summary>Raised after a scene has been built and its objects created and enabled, before any of them starts.</summary>
-    public static event Action<Scene>? sceneLoaded;
+    static readonly RuntimeEvent<Action<Scene>> loaded = new("SceneManager.sceneLoaded");
 
-    internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s);
+    /// <summary>Raised after a scene has been built and its objects created and enabled, before any of them starts.</summary>
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => loaded.Add(value);
+        remove => loaded.Remove(value);
+    }
+
+    internal static void RaiseLoaded(Scene s) => loaded.Handlers?.Invoke(s);
 
     /// <summary>Replaces every object not kept across loads with the scene of this build index, at the end of the frame.</summary>
     public static void LoadScene(int buildIndex) => Runtime.Current.RequestSceneLoad(buildIndex);

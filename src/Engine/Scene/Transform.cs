@@ -31,7 +31,8 @@ public sealed class Transform : Component
     // collider (physics re-reads only what changed).
     internal int version;
 
-    // Bumped on every pose change of any transform.
+    // Bumped on every pose change of any transform, of any runtime: a game only ever sees it grow, so a
+    // move elsewhere costs its transforms a re-check, never a stale matrix.
     internal static long changeStamp;
     Matrix4x4 world;
     // the inverse, made for the transforms that are asked for it (most never are)
@@ -321,7 +322,7 @@ public sealed class Transform : Component
         }
         MarkDirty();
         // the colliders below may now move with another body
-        PhysicsWorld.bodyStructure++;
+        PhysicsWorld.BodiesChanged();
         Runtime.CurrentOrNull?.OnParentChanged(gameObject);
     }
 
@@ -339,7 +340,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         version++;
-        changeStamp++;
+        Interlocked.Increment(ref changeStamp);
         localChanged = true;
         if (colliderCount > 0) NoteColliders();
         if (collidersBelow > colliderCount) MovedAbove();

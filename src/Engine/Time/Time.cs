@@ -6,7 +6,14 @@ public static class Time
     static Clock C => Runtime.Current.Clock;
 
     /// <summary>Seconds of game time this frame took (the fixed step inside fixed updates).</summary>
-    public static float deltaTime => C.inFixed ? C.fixedDelta : C.delta;
+    public static float deltaTime
+    {
+        get
+        {
+            var c = C;
+            return c.inFixed ? c.fixedDelta : c.delta;
+        }
+    }
 
     public static float unscaledDeltaTime => C.unscaledDelta;
 
@@ -24,7 +31,14 @@ public static class Time
     public static float fixedTime => (float)C.fixedTime;
 
     /// <summary>Game time since the last scene load finished.</summary>
-    public static float timeSinceLevelLoad => (float)(C.time - C.levelLoadTime);
+    public static float timeSinceLevelLoad
+    {
+        get
+        {
+            var c = C;
+            return (float)(c.time - c.levelLoadTime);
+        }
+    }
 
     public static int frameCount => C.frame;
 

@@ -13,7 +13,13 @@ namespace Kestrune;
 /// </summary>
 public class AIManager : Behaviour
 {
-    public static AIManager? Instance;
+    static readonly RuntimeLocal<AIManager?> instance = new();
+
+    public static AIManager? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
 
     /// <summary>Seconds of a countdown, whatever its caller asks for.</summary>
     public const float WaveTimerDuration = 35f;

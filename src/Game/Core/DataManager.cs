@@ -8,7 +8,13 @@ namespace Kestrune;
 /// </summary>
 public class DataManager : Behaviour
 {
-    public static DataManager? Instance;
+    static readonly RuntimeLocal<DataManager?> instance = new();
+
+    public static DataManager? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
 
     /// <summary>Coins granted for destroying the enemy town hall.</summary>
     public const int EnemyTownHallRewardCoin = 100;

@@ -5,7 +5,13 @@ namespace Kestrune;
 /// <summary>The black cover of the game scene, faded away when the game is ready.</summary>
 public class Fade : Behaviour
 {
-    public static Fade? Instance;
+    static readonly RuntimeLocal<Fade?> instance = new();
+
+    public static Fade? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
 
     /// <summary>The full-screen black image.</summary>
     public Image? fade;

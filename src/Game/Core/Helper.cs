@@ -7,11 +7,14 @@ namespace Kestrune;
 /// <summary>Delayed actions, counter formatting, remapping and shuffling.</summary>
 public static class Helper
 {
-    /// <summary>One game-time wait per exact delay, kept for the whole run.</summary>
-    public static readonly Dictionary<float, WaitForSeconds> WaitTimes = new();
+    static readonly RuntimeLocal<Dictionary<float, WaitForSeconds>> waitTimes = new(() => new());
+    static readonly RuntimeLocal<Dictionary<float, WaitForSecondsRealtime>> waitRealTimes = new(() => new());
 
-    /// <summary>One real-time wait per exact delay, kept for the whole run.</summary>
-    public static readonly Dictionary<float, WaitForSecondsRealtime> WaitRealTimes = new();
+    /// <summary>One game-time wait per exact delay, kept for the whole run of the game.</summary>
+    public static Dictionary<float, WaitForSeconds> WaitTimes => waitTimes.Value;
+
+    /// <summary>One real-time wait per exact delay, kept for the whole run of the game.</summary>
+    public static Dictionary<float, WaitForSecondsRealtime> WaitRealTimes => waitRealTimes.Value;
 
     /// <summary>
     /// Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time, never inside
@@ -36,20 +39,22 @@ public static class Helper
 
     public static WaitForSeconds GetWaitForSeconds(float delay)
     {
-        if (!WaitTimes.TryGetValue(delay, out var w))
+        var waits = WaitTimes;
+        if (!waits.TryGetValue(delay, out var w))
         {
             w = new WaitForSeconds(delay);
-            WaitTimes[delay] = w;
+            waits[delay] = w;
         }
         return w;
     }
 
     public static WaitForSecondsRealtime GetWaitForSecondsRealtime(float delay)
     {
-        if (!WaitRealTimes.TryGetValue(delay, out var w))
+        var waits = WaitRealTimes;
+        if (!waits.TryGetValue(delay, out var w))
         {
             w = new WaitForSecondsRealtime(delay);
-            WaitRealTimes[delay] = w;
+            waits[delay] = w;
         }
         return w;
     }

@@ -32,7 +32,7 @@ public class AdsManager : Behaviour
     /// <summary>Seconds the connectivity check waits for an answer.</summary>
     public const float ConnectivityTimeout = 3f;
 
-    static AdsManager? _instance;
+    static readonly RuntimeLocal<AdsManager?> _instance = new();
 
     public bool bInitializeOnStart = true;
 
@@ -49,32 +49,68 @@ public class AdsManager : Behaviour
 
     [RuntimeState] public MediationComp? mediation;
 
-    public static event Action? OnAdsManagerInitialized;
+    static readonly RuntimeEvent<Action> onAdsManagerInitialized = new("AdsManager.OnAdsManagerInitialized");
 
-    public static event Action? OnNewRewardedLoaded;
+    public static event Action? OnAdsManagerInitialized
+    {
+        add => onAdsManagerInitialized.Add(value);
+        remove => onAdsManagerInitialized.Remove(value);
+    }
 
-    public static event Action<AdSdkInfo?, AdSdkError, AdInfo>? OnAdDisplayError;
+    static readonly RuntimeEvent<Action> onNewRewardedLoaded = new("AdsManager.OnNewRewardedLoaded");
 
-    public static event Action<AdInfo>? OnAdShown;
+    public static event Action? OnNewRewardedLoaded
+    {
+        add => onNewRewardedLoaded.Add(value);
+        remove => onNewRewardedLoaded.Remove(value);
+    }
 
-    public static event Action<AdInfo>? OnAdAvailable;
+    static readonly RuntimeEvent<Action<AdSdkInfo?, AdSdkError, AdInfo>> onAdDisplayError = new("AdsManager.OnAdDisplayError");
 
-    public static event Action<AdInfo>? OnAdStarted;
+    public static event Action<AdSdkInfo?, AdSdkError, AdInfo>? OnAdDisplayError
+    {
+        add => onAdDisplayError.Add(value);
+        remove => onAdDisplayError.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<AdInfo>> onAdShown = new("AdsManager.OnAdShown");
+
+    public static event Action<AdInfo>? OnAdShown
+    {
+        add => onAdShown.Add(value);
+        remove => onAdShown.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<AdInfo>> onAdAvailable = new("AdsManager.OnAdAvailable");
+
+    public static event Action<AdInfo>? OnAdAvailable
+    {
+        add => onAdAvailable.Add(value);
+        remove => onAdAvailable.Remove(value);
+    }
+
+    static readonly RuntimeEvent<Action<AdInfo>> onAdStarted = new("AdsManager.OnAdStarted");
+
+    public static event Action<AdInfo>? OnAdStarted
+    {
+        add => onAdStarted.Add(value);
+        remove => onAdStarted.Remove(value);
+    }
 
     /// <summary>The facade in use; null when there is none or it was destroyed.</summary>
-    public static AdsManager? Current => Alive(_instance) ? _instance : null;
+    public static AdsManager? Current => Alive(_instance.Value) ? _instance.Value : null;
 
     public static bool Exist => Current is not null;
 
     protected override void Awake()
     {
-        if (Exist && _instance != this)
+        if (Exist && _instance.Value != this)
         {
             Destroy(gameObject);
-            Debug.LogError("[Vexmoor] Two AdsManagers at the same time!", _instance);
+            Debug.LogError("[Vexmoor] Two AdsManagers at the same time!", _instance.Value);
             return;
         }
-        _instance = this;
+        _instance.Value = this;
         DontDestroyOnLoad(gameObject);
         mediation = GetComponent<MediationComp>();
         if (bInitializeOnStart) Initialize();
@@ -92,12 +128,12 @@ public class AdsManager : Behaviour
             mediation.onErrorEvent += OnAdError;
         }
         bReady = true;
-        OnAdsManagerInitialized?.Invoke();
+        onAdsManagerInitialized.Handlers?.Invoke();
     }
 
     protected override void OnDestroy()
     {
-        if (mediation is null || _instance != this) return;
+        if (mediation is null || _instance.Value != this) return;
         mediation.onFinishAdsEvent -= OnFinishAds;
         mediation.onAdLoadedEvent -= OnAdLoaded;
         mediation.onErrorEvent -= OnAdError;
@@ -135,8 +171,8 @@ public class AdsManager : Behaviour
             m.AdsInstigatorObj = instigator;
             m.CallbackPending = callback;
             m.CurrentAdInfo = new AdInfo(placement, EAdType.REWARDED, true, "available");
-            OnAdAvailable?.Invoke(m.CurrentAdInfo);
-            OnAdStarted?.Invoke(m.CurrentAdInfo);
+            onAdAvailable.Handlers?.Invoke(m.CurrentAdInfo);
+            onAdStarted.Handlers?.Invoke(m.CurrentAdInfo);
             m.mediation.ShowRewarded(placement);
             return EResultCode.OK;
         }
@@ -167,12 +203,12 @@ public class AdsManager : Behaviour
         {
             CurrentAdInfo.Availability = "not_available";
             CurrentAdInfo.HasInternet = result;
-            OnAdAvailable?.Invoke(CurrentAdInfo);
+            onAdAvailable.Handlers?.Invoke(CurrentAdInfo);
         }
         bHasInternet = result;
     }
 
-    void OnAdLoaded(bool success) => OnNewRewardedLoaded?.Invoke();
+    void OnAdLoaded(bool success) => onNewRewardedLoaded.Handlers?.Invoke();
 
     void OnFinishAds(bool success)
     {
@@ -193,12 +229,12 @@ public class AdsManager : Behaviour
         }
         if (info is null) return;
         info.Availability = success ? "watched" : "canceled";
-        OnAdShown?.Invoke(info);
+        onAdShown.Handlers?.Invoke(info);
     }
 
     void OnAdError(AdSdkInfo? ad, AdSdkError error, EAdType kind)
     {
-        OnAdDisplayError?.Invoke(ad, error, CurrentAdInfo ?? new AdInfo("unknown", kind, true, "available"));
+        onAdDisplayError.Handlers?.Invoke(ad, error, CurrentAdInfo ?? new AdInfo("unknown", kind, true, "available"));
         bool retry = Array.IndexOf(NoRetryCodes, error.Code) < 0;
         if (kind == EAdType.REWARDED) ProccessRewardError(retry);
     }
@@ -209,7 +245,7 @@ public class AdsManager : Behaviour
         if (retry && mediation.IsReady(true) && CurrentAdInfo is not null && CallbackPending is not null)
         {
             CurrentAdInfo.Availability = "waited";
-            OnAdAvailable?.Invoke(CurrentAdInfo);
+            onAdAvailable.Handlers?.Invoke(CurrentAdInfo);
             mediation.ShowRewarded(CurrentAdInfo.Placement);
             return;
         }

@@ -14,7 +14,7 @@ public class AnalyticsManager : Behaviour
     public const string NoFacade = "[Vexmoor] Analytics Manager doesn't exist!";
     public const string NoMetrics = "[Vexmoor] Analytics SDK was not initialised: the facade has no MetricsComp!";
 
-    static AnalyticsManager? _instance;
+    static readonly RuntimeLocal<AnalyticsManager?> _instance = new();
 
     /// <summary>Start when the ad SDK reports initialised.</summary>
     public bool bUseAutoInit = true;
@@ -33,19 +33,19 @@ public class AnalyticsManager : Behaviour
     Action<AdSdkInfo?, AdSdkError, AdInfo>? displayError;
 
     /// <summary>The facade in use; null when there is none or it was destroyed.</summary>
-    public static AnalyticsManager? Current => Alive(_instance) ? _instance : null;
+    public static AnalyticsManager? Current => Alive(_instance.Value) ? _instance.Value : null;
 
     public static bool Exist => Current is not null;
 
     protected override void Awake()
     {
-        if (Exist && _instance != this)
+        if (Exist && _instance.Value != this)
         {
             Destroy(gameObject);
-            Debug.LogError("Already have Analytics on scene!", _instance);
+            Debug.LogError("Already have Analytics on scene!", _instance.Value);
             return;
         }
-        _instance = this;
+        _instance.Value = this;
         DontDestroyOnLoad(gameObject);
         MetricsComp = GetComponent<MetricsComp>();
         AttributionComp = GetComponent<AttributionComp>();
@@ -53,7 +53,7 @@ public class AnalyticsManager : Behaviour
 
     protected override void Start()
     {
-        if (!bSubscribeOnStart || !AdsManager.Exist || _instance != this) return;
+        if (!bSubscribeOnStart || !AdsManager.Exist || _instance.Value != this) return;
         available = info => Forward("video_ads_available", info);
         started = info => Forward("video_ads_started", info);
         shown = info => Forward("video_ads_watch", info);

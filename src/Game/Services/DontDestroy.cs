@@ -6,12 +6,14 @@ using Kestrune.Engine;
 /// </summary>
 public class DontDestroy : Behaviour
 {
-    static readonly List<DontDestroy> Kept = new();
+    // the running game's kept objects
+    static readonly RuntimeLocal<List<DontDestroy>> kept = new(() => new());
 
     protected override void Awake()
     {
-        Kept.RemoveAll(k => !Alive(k));
-        foreach (var k in Kept)
+        var list = kept.Value;
+        list.RemoveAll(k => !Alive(k));
+        foreach (var k in list)
         {
             if (k != this && k.gameObject.name == gameObject.name)
             {
@@ -19,7 +21,7 @@ public class DontDestroy : Behaviour
                 return;
             }
         }
-        Kept.Add(this);
+        list.Add(this);
         DontDestroyOnLoad(gameObject);
     }
 }

@@ -10,7 +10,7 @@ namespace Service;
 /// </summary>
 public class GDPRService : Behaviour
 {
-    static GDPRService? instance;
+    static readonly RuntimeLocal<GDPRService?> instance = new();
 
     /// <summary>The saved key of the consent flag: 1 once accepted.</summary>
     public static string PRIVACY_POLICY = SaveKeys.PrivacyPolicy;
@@ -23,22 +23,22 @@ public class GDPRService : Behaviour
     Action? initialized;
     int notices;
 
-    public static GDPRService? Instance => Alive(instance) ? instance : null;
+    public static GDPRService? Instance => Alive(instance.Value) ? instance.Value : null;
 
     protected override void Awake()
     {
-        if (Instance is not null && instance != this)
+        if (Instance is not null && instance.Value != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        instance.Value = this;
         DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnEnable()
     {
-        if (instance != this) return;
+        if (instance.Value != this) return;
         sdk = Platform.Ads;
         sdk.Initialized += initialized ??= () => Interlocked.Increment(ref notices);
     }

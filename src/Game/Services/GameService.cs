@@ -9,10 +9,10 @@ namespace Service;
 /// </summary>
 public class GameService : Behaviour
 {
-    static GameService? instance;
+    static readonly RuntimeLocal<GameService?> instance = new();
 
     /// <summary>The root in use; null until the first is made, or when it was destroyed.</summary>
-    public static GameService? Instance => Alive(instance) ? instance : null;
+    public static GameService? Instance => Alive(instance.Value) ? instance.Value : null;
 
     /// <summary>The ad service on the root or below it.</summary>
     public Ads? Ads { get; private set; }
@@ -31,12 +31,12 @@ public class GameService : Behaviour
 
     public void MakeServicePersistent()
     {
-        if (Instance is not null && instance != this)
+        if (Instance is not null && instance.Value != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        instance.Value = this;
         DontDestroyOnLoad(gameObject);
     }
 

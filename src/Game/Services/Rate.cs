@@ -21,11 +21,23 @@ public class Rate : Behaviour
 
     public const float StepTime = 0.2f;
 
-    /// <summary>The prompt has finished closing.</summary>
-    public static event Action? OnRatePopupCloseEvent;
+    static readonly RuntimeEvent<Action> onRatePopupCloseEvent = new("Rate.OnRatePopupCloseEvent");
 
-    /// <summary>How often the rule was asked in this run.</summary>
-    public static int RATE_SHOW_COUNT;
+    /// <summary>The prompt has finished closing.</summary>
+    public static event Action? OnRatePopupCloseEvent
+    {
+        add => onRatePopupCloseEvent.Add(value);
+        remove => onRatePopupCloseEvent.Remove(value);
+    }
+
+    static readonly RuntimeLocal<int> rateShowCount = new();
+
+    /// <summary>How often the rule was asked in this run of the game.</summary>
+    public static int RATE_SHOW_COUNT
+    {
+        get => rateShowCount.Value;
+        set => rateShowCount.Value = value;
+    }
 
     public GameObject? m_Canvas;
 
@@ -183,6 +195,6 @@ public class Rate : Behaviour
     {
         m_Canvas?.SetActive(false);
         isOpen = false;
-        OnRatePopupCloseEvent?.Invoke();
+        onRatePopupCloseEvent.Handlers?.Invoke();
     }
 }

@@ -20,8 +20,14 @@ public abstract class IPopup : Behaviour
     /// <summary>A stick pushed no further than this counts as resting.</summary>
     public const float RestingStick = 0.1f;
 
+    static readonly RuntimeLocal<IPopup?> lastPopup = new();
+
     /// <summary>The exclusive popup on screen, written only by the exclusive popups; a destroyed one counts as none.</summary>
-    public static IPopup? LastPopup;
+    public static IPopup? LastPopup
+    {
+        get => lastPopup.Value;
+        set => lastPopup.Value = value;
+    }
 
     [RuntimeState] public CanvasGroup? canvasGroup;
 

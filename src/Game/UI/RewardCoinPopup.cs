@@ -33,14 +33,31 @@ public class RewardCoinPopup : IPopup
     /// <summary>The last rung, where the multiplier stays.</summary>
     public const int TopMultiplier = 7;
 
+    // The three flags are the running game's: they last for its whole run, across scene loads.
+    static readonly RuntimeLocal<bool> showRate = new();
+    static readonly RuntimeLocal<int> coinMultiplier = new(() => FirstMultiplier);
+    static readonly RuntimeLocal<bool> hasShownReward = new();
+
     /// <summary>Set when the popup closed before the hero came home: the way home then decides on the rating prompt.</summary>
-    public static bool ShowRate;
+    public static bool ShowRate
+    {
+        get => showRate.Value;
+        set => showRate.Value = value;
+    }
 
     /// <summary>The multiplier of the video reward now on offer.</summary>
-    public static int CoinMultiplier = FirstMultiplier;
+    public static int CoinMultiplier
+    {
+        get => coinMultiplier.Value;
+        set => coinMultiplier.Value = value;
+    }
 
     /// <summary>True from the popup's opening to its closing; the wave director waits for the close while it holds.</summary>
-    public static bool HasShownReward;
+    public static bool HasShownReward
+    {
+        get => hasShownReward.Value;
+        set => hasShownReward.Value = value;
+    }
 
     /// <summary>The video button; its caption reads "Claim x" and the multiplier.</summary>
     public UpgradeAd? upgradeAd;

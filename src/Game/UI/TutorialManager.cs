@@ -13,7 +13,13 @@ namespace Kestrune;
 /// </summary>
 public class TutorialManager : Behaviour
 {
-    public static TutorialManager? Instance;
+    static readonly RuntimeLocal<TutorialManager?> instance = new();
+
+    public static TutorialManager? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
 
     public const string TutorialStateKey = SaveKeys.TutorialState;
 

@@ -9,8 +9,14 @@ namespace Kestrune;
 /// </summary>
 public class DynamicJoystick : Joystick
 {
-    /// <summary>Listeners of the input lock taken for a popup close-up.</summary>
-    public static Action<bool>? OnInputDisableEvent;
+    static readonly RuntimeEvent<Action<bool>> inputDisable = new("DynamicJoystick.OnInputDisableEvent");
+
+    /// <summary>Listeners of the input lock taken for a popup close-up, the running game's; listeners combine themselves in and out.</summary>
+    public static Action<bool>? OnInputDisableEvent
+    {
+        get => inputDisable.Handlers;
+        set => inputDisable.Handlers = value;
+    }
 
     /// <summary>Input length beyond which the base follows the thumb.</summary>
     public float moveThreshold = 1f;

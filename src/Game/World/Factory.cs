@@ -6,7 +6,13 @@ namespace Kestrune;
 /// <summary>The scene's source of pooled construction effects.</summary>
 public class Factory : Behaviour
 {
-    public static Factory? Instance;
+    static readonly RuntimeLocal<Factory?> instance = new();
+
+    public static Factory? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
 
     public ParticleSystem? buildStepParticle;
     public ParticleSystem? buildCompleteParticle;

@@ -18,10 +18,22 @@ public class FollowTarget : Behaviour
     public static readonly Vector3 ThirdPersonRotation = new(22f, 0f, 0f);
     public static readonly string ZoomKey = SaveKeys.IsZoomed;
 
-    public static FollowTarget? Instance;
+    static readonly RuntimeLocal<FollowTarget?> instance = new();
+
+    public static FollowTarget? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    static readonly RuntimeLocal<Vector3> cameraLocation = new();
 
     /// <summary>The camera's local position that a close-up returns to: where the last finished view change left it.</summary>
-    public static Vector3 mainCameraLocation;
+    public static Vector3 mainCameraLocation
+    {
+        get => cameraLocation.Value;
+        set => cameraLocation.Value = value;
+    }
 
     public Transform? target;
     public Camera? mainCamera;

@@ -16,8 +16,10 @@ public class RockController : Behaviour
     public const float LeaveListDelay = 1f;
     public static readonly Vector3 FlightOffset = new(0f, 0.8f, 0f);
 
-    /// <summary>The rocks in the scene.</summary>
-    public static readonly List<Transform> RockList = new();
+    static readonly RuntimeLocal<List<Transform>> rockList = new(() => new());
+
+    /// <summary>The rocks in the running game's scene.</summary>
+    public static List<Transform> RockList => rockList.Value;
 
     /// <summary>The material a hit piece takes.</summary>
     public Material? broken;

@@ -9,7 +9,13 @@ public class RockSpawner : Behaviour
 {
     public const float RespawnDelay = 60f;
 
-    public static RockSpawner? Instance;
+    static readonly RuntimeLocal<RockSpawner?> instance = new();
+
+    public static RockSpawner? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
 
     public GameObject? rockTemplate;
 

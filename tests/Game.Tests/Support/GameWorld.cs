@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kestrune.Content;
 using Kestrune.Engine;
 
@@ -7,8 +6,8 @@ namespace Kestrune.Game.Tests;
 /// <summary>
 /// The game's host, headless, with a quiet console, a fresh in-memory store and haptics that write
 /// down what they are asked. Unless it is a first run, the player has already chosen a first skin and
-/// accepted the privacy policy, so neither prompt comes up. Disposing destroys every object (so
-/// components drop their subscriptions) and empties the static hub.
+/// accepted the privacy policy, so neither prompt comes up. The game's state (its event hub, its
+/// singletons) is its runtime's, so each world starts from nothing and takes it all with it when disposed.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -30,7 +29,6 @@ public sealed class GameWorld : IDisposable
         TimeProvider? clock = null)
     {
         Debug.WriteToConsole = false;
-        Hub.Clear();
         Log = Debug.Capture();
         var services = new PlatformServices
         {
@@ -98,37 +96,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Hub.Clear();
         Log.Dispose();
-    }
-}
-
-/// <summary>Reads and empties the handler lists of the static event hub.</summary>
-public static class Hub
-{
-    static readonly FieldInfo[] Fields = typeof(EventsController)
-        .GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
-        .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType))
-        .ToArray();
-
-    public static void Clear()
-    {
-        foreach (var f in Fields) f.SetValue(null, null);
-    }
-
-    /// <summary>The handlers of one event, in the order they run.</summary>
-    public static Delegate[] Handlers(string name) =>
-        Fields.Single(f => f.Name == name).GetValue(null) is Delegate d ? d.GetInvocationList() : [];
-
-    /// <summary>Events that still have handlers, with their counts.</summary>
-    public static Dictionary<string, int> Subscribed()
-    {
-        var d = new Dictionary<string, int>();
-        foreach (var f in Fields)
-        {
-            if (f.GetValue(null) is Delegate del) d[f.Name] = del.GetInvocationList().Length;
-        }
-        return d;
     }
 }
 
