@@ -68,18 +68,20 @@ public sealed class DesktopHost
         quitRequested = true;
     }
 
-    // The frame is drawn, handed to the driver, and the next one is stepped while the driver's threads
-    // rasterise it; then it is presented. A frame shows the step before it, and the screenshot of a timed
-    // run the state after its N steps, as if each step were drawn at once.
+    // The frame is drawn and handed to the driver; the next one is stepped and prepared while the driver
+    // works through this one (on its own thread, where it has one, and on its raster threads); then this one is
+    // presented. A frame shows the step before it, and the screenshot of a timed run the state after its N
+    // steps, as if each step were drawn at once.
     int Loop(Runtime runtime, Renderer renderer, CameraShakeHaptics shake, FrameClock clock)
     {
         float dt = 0f;
         Step(runtime, shake, dt);
+        renderer.Prepare(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             clock.BeginFrame();
             Raylib.BeginDrawing();
-            renderer.DrawFrame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            renderer.Draw();
             renderer.Flush();
             clock.Drawn();
             if (clock.IsLastFrame && options.Screenshot is string file) return TakeScreenshot(file);
@@ -87,6 +89,8 @@ public sealed class DesktopHost
             dt = Raylib.GetFrameTime();
             Step(runtime, shake, dt);
             clock.Stepped();
+            renderer.Prepare(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            clock.Prepared();
             Raylib.EndDrawing();
             clock.Presented(runtime.ActiveScene, renderer.Stats);
 

@@ -24,7 +24,7 @@ public sealed class FrameClock
     readonly Stopwatch clock = new();
     Scene? scene;
     int frame, sinceLoad, measured, allocatingFrames;
-    long frameStart, stepped, drawn, stepTicks, drawTicks, presentTicks;
+    long frameStart, stepped, prepared, drawn, stepTicks, drawTicks, presentTicks;
     long bytesAtStart, bytesAtDrawn, measuredBytes, drawBytes, unmeasuredBytes;
     long runStart, runEnd, runBytes;
 
@@ -59,7 +59,7 @@ public sealed class FrameClock
     /// <summary>Every frame of a timed run has been presented.</summary>
     public bool Done => timed && frame >= frames;
 
-    // A frame: drawn, then the next step while the driver rasterises it, then presented.
+    // A frame: drawn, then the next step and its preparation while the driver works through it, then presented.
     public void BeginFrame()
     {
         bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -74,7 +74,10 @@ public sealed class FrameClock
         bytesAtDrawn = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void Stepped() => stepped = Stopwatch.GetTimestamp();
+    public void Stepped() => prepared = stepped = Stopwatch.GetTimestamp();
+
+    /// <summary>The next frame was prepared (its batches and lists made ready) after the step.</summary>
+    public void Prepared() => prepared = Stopwatch.GetTimestamp();
 
     /// <summary>Ends the frame; <paramref name="active"/> is the scene it ran, <paramref name="stats"/> what it drew.</summary>
     public void Presented(Scene? active, in RenderStats stats = default)
@@ -120,7 +123,7 @@ public sealed class FrameClock
         if (bytes > 0) allocatingFrames++;
         stepTicks += stepped - drawn;
         drawTicks += drawn - frameStart;
-        presentTicks += now - stepped;
+        presentTicks += now - prepared;
         if (stretches.Length > 0) AddToStretch(frameTicks, frameCpu, now, bytes, stats);
     }
 
@@ -145,7 +148,7 @@ public sealed class FrameClock
         s.World += stats.WorldTicks;
         s.Passes += stats.PassTicks;
         s.Overlays += stats.OverlayTicks;
-        s.Present += now - stepped;
+        s.Present += now - prepared;
         s.Triangles += stats.Triangles;
         s.Instances += stats.Instances;
         s.Bytes += bytes;
