@@ -21,6 +21,8 @@ public class VocabularyTests
             ("BarrackGiant", 14), ("BarrackPyromancer", 15), ("BarrackBalista", 16));
         AssertEnum<ToggleType>(("None", 0), ("IsSound", 1), ("IsMusic", 2), ("IsHaptic", 3), ("IsZoomed", 4));
         AssertEnum<NPCState>(("Awake", 0), ("Ready", 1), ("Attacking", 2), ("Dead", 3), ("Override", 4));
+        // the banner's kinds travel as the message event's integer
+        Assert.Equal((0, 1, -1), (MsgKind.Wave, MsgKind.Win, MsgKind.Defeat));
     }
 
     [Fact]

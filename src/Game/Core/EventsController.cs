@@ -157,7 +157,7 @@ public static class EventsController
 
     static readonly RuntimeEvent<Action<string, int>> onSendMsgEvent = new(nameof(OnSendMsgEvent));
 
-    /// <summary>A banner message; 0 wave started, 1 victory, -1 defeat.</summary>
+    /// <summary>A banner message and its kind (<see cref="MsgKind"/>: 0 wave started, 1 victory, -1 defeat).</summary>
     public static event Action<string, int>? OnSendMsgEvent
     {
         add => onSendMsgEvent.Add(value);

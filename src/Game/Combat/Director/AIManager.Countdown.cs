@@ -91,7 +91,7 @@ public partial class AIManager
         HapticManager.Medium();
         var audio = AudioManager.Instance;
         audio?.PlayAudio(audio.battleStart);
-        EventsController.RaiseSendMsgEvent(WaveStartedMessage, 0);
+        EventsController.RaiseSendMsgEvent(WaveStartedMessage, MsgKind.Wave);
         if (attackTimer is not null) attackTimer.text = "";
         if (Alive(enemyHero))
         {
