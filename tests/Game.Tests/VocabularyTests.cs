@@ -75,6 +75,8 @@ public class VocabularyTests
     [Fact]
     public void BarrackTablesHoldTheNineBarracksInOrder()
     {
+        // the intervals are the checked-in soldiers' file's, as a game reads it
+        using var w = new GameWorld();
         var expected = new (BaseType barrack, float seconds, NPCType kind)[]
         {
             (BaseType.BarrackSwordsman, 3f, NPCType.Swordsman), (BaseType.BarrackArcher, 5f, NPCType.Archer),

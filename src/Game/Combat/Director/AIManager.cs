@@ -182,19 +182,24 @@ public partial class AIManager : Behaviour
         if (aiSpawner is not null) StartCoroutine(aiSpawner.Spawner(npcSpawnDataList, enemySpawnDataList));
     }
 
-    /// <summary>Spawn interval in seconds of each barrack; membership is the test of whether a building is a barrack.</summary>
-    public static readonly IReadOnlyDictionary<BaseType, float> SpawnTimes = new Dictionary<BaseType, float>
+    // The running game's barrack intervals: its content fills them from the soldiers' tuning file.
+    static readonly RuntimeLocal<IReadOnlyDictionary<BaseType, float>?> spawnTimes = new();
+
+    /// <summary>
+    /// Spawn interval in seconds of each barrack: the spawnTime of its soldier kind in the soldiers' tuning file,
+    /// in the order of <see cref="BaseToNPC"/>. Membership is the test of whether a building is a barrack.
+    /// </summary>
+    public static IReadOnlyDictionary<BaseType, float> SpawnTimes =>
+        spawnTimes.Value ?? throw new InvalidOperationException("the barracks' spawn intervals are read before the soldiers' tuning was loaded");
+
+    /// <summary>Fills <see cref="SpawnTimes"/> of the running game, once, from each kind's interval.</summary>
+    internal static void SetSpawnTimes(Func<NPCType, float> spawnTimeOf)
     {
-        [BaseType.BarrackSwordsman] = 3f,
-        [BaseType.BarrackArcher] = 5f,
-        [BaseType.BarrackStables] = 8f,
-        [BaseType.BarrackSpearman] = 4f,
-        [BaseType.BarrackSpearHorseman] = 7f,
-        [BaseType.BarrackGriffinRider] = 8f,
-        [BaseType.BarrackGiant] = 6.5f,
-        [BaseType.BarrackPyromancer] = 6f,
-        [BaseType.BarrackBalista] = 9f,
-    }.AsReadOnly();
+        if (spawnTimes.Value is not null) throw new InvalidOperationException("the barracks' spawn intervals are filled already");
+        var table = new Dictionary<BaseType, float>(BaseToNPC.Count);
+        foreach (var (barrack, kind) in BaseToNPC) table[barrack] = spawnTimeOf(kind);
+        spawnTimes.Value = table.AsReadOnly();
+    }
 
     /// <summary>The soldier kind each barrack produces.</summary>
     public static readonly IReadOnlyDictionary<BaseType, NPCType> BaseToNPC = new Dictionary<BaseType, NPCType>
