@@ -134,7 +134,7 @@ public static class Stagings
         Hero(new Vector3(6.8f, 0f, 7f), new Vector3(6.8f, 0f, 10f), new Vector3(7.75f, 0f, 10.2f));
         Look(new Vector3(10f, 1f, 10.5f), 12f);
         At(1.2f, () => EventsController.RaiseBulkDepositRockEvent(4));
-        At(1.4f, () => EventsController.RaiseSendMsgEvent("Wave 1 is coming!", 0));
+        At(1.4f, () => EventsController.RaiseSendMsgEvent("Wave 1 is coming!", MsgKind.Wave));
     }
 
     // A finished barrack whose ring runs; the hero beside it.

@@ -21,7 +21,6 @@ internal static class GameScene
         scene.Camera = camera.AddComponent<Camera>();
         scene.Camera.farClipPlane = 400f;
 
-        // Before the bases: the level counter hears the way home first, so the enemy's structures stand up with the new level's health.
         var data = new GameObject("DataManager").AddComponent<DataManager>();
         data.maxLevel = levels.MaxLevel;
         data.towerHealthRange = levels.TowerHealthRange;

@@ -121,7 +121,7 @@ public class EnemyTower : ALife
         HapticManager.Medium();
         AudioManager.Instance?.PlayEnemyTowerFallAudio();
         StructureParts.PlayFor(this, fallParticle, 3.5f);
-        EventsController.RaiseSendMsgEvent("Enemy TownHall Destroyed!", 1);
+        EventsController.RaiseSendMsgEvent("Enemy TownHall Destroyed!", MsgKind.Win);
         EventsController.RaiseEnemyTownHallFallEvent();
         if (model is null) return;
         model.TweenMoveY(StructureParts.SinkHeight, StructureParts.ShakeTime).OnComplete(() =>

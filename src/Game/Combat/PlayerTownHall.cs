@@ -122,7 +122,7 @@ public class PlayerTownHall : ALife
         HapticManager.Heavy();
         StructureParts.PlayFor(this, fallParticle, 3.5f);
         AudioManager.Instance?.PlayPlayerTowerFallAudio();
-        EventsController.RaiseSendMsgEvent("Player TownHall Destroyed!", -1);
+        EventsController.RaiseSendMsgEvent("Player TownHall Destroyed!", MsgKind.Defeat);
         var model = Model;
         if (model is not null)
         {

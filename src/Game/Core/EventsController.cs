@@ -24,7 +24,26 @@ public static class EventsController
         remove => onReachHomeEvent.Remove(value);
     }
 
-    public static void RaiseReachHomeEvent() => onReachHomeEvent.Handlers?.Invoke();
+    static readonly RuntimeEvent<Action> onReachHomeLevelEvent = new(nameof(OnReachHomeLevelEvent));
+
+    /// <summary>
+    /// The home-coming as the level counter hears it: before every handler of <see cref="OnReachHomeEvent"/>,
+    /// whatever the order they subscribed in, so that all of them read the new level.
+    /// </summary>
+    internal static event Action? OnReachHomeLevelEvent
+    {
+        add => onReachHomeLevelEvent.Add(value);
+        remove => onReachHomeLevelEvent.Remove(value);
+    }
+
+    public static void RaiseReachHomeEvent()
+    {
+        // Both lists as they stand when the raise begins; the level moves on first.
+        var level = onReachHomeLevelEvent.Handlers;
+        var others = onReachHomeEvent.Handlers;
+        level?.Invoke();
+        others?.Invoke();
+    }
 
     static readonly RuntimeEvent<Action> onWaveTimerStartEvent = new(nameof(OnWaveTimerStartEvent));
 
@@ -138,7 +157,7 @@ public static class EventsController
 
     static readonly RuntimeEvent<Action<string, int>> onSendMsgEvent = new(nameof(OnSendMsgEvent));
 
-    /// <summary>A banner message; 0 wave started, 1 victory, -1 defeat.</summary>
+    /// <summary>A banner message and its kind (<see cref="MsgKind"/>: 0 wave started, 1 victory, -1 defeat).</summary>
     public static event Action<string, int>? OnSendMsgEvent
     {
         add => onSendMsgEvent.Add(value);

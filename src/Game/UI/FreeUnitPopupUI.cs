@@ -286,9 +286,9 @@ public class FreeUnitPopupUI : IPopup
     /// <summary>A wave started, or a town hall fell: the offer is over, whether it is up, about to open or waiting.</summary>
     void OnMessage(string msg, int eventType)
     {
-        if (eventType is not (0 or 1 or -1)) return;
+        if (eventType is not (MsgKind.Wave or MsgKind.Win or MsgKind.Defeat)) return;
         ClosePopup();
-        if (eventType == 0) waveStarted = true;
+        if (eventType == MsgKind.Wave) waveStarted = true;
     }
 
     /// <summary>After a won wave: every soldier still standing among <see cref="soldiers"/> leaves through a portal.</summary>

@@ -44,9 +44,10 @@ public class DataManager : Behaviour
 
     protected override void Awake() => Instance = this;
 
-    protected override void OnEnable() => EventsController.OnReachHomeEvent += IncreaseToNextLevel;
+    // The level moves on before anyone else hears the hero come home, so what is rebuilt then is the new level's.
+    protected override void OnEnable() => EventsController.OnReachHomeLevelEvent += IncreaseToNextLevel;
 
-    protected override void OnDisable() => EventsController.OnReachHomeEvent -= IncreaseToNextLevel;
+    protected override void OnDisable() => EventsController.OnReachHomeLevelEvent -= IncreaseToNextLevel;
 
     /// <summary>Enemy soldiers of a kind at the current level; 0 before the kind's start level or without an entry.</summary>
     public int GetCurrentSoliderCount(NPCType nPCType)

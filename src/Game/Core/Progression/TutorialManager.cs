@@ -401,7 +401,7 @@ public class TutorialManager : Behaviour
 
     void OnMessage(string msg, int eventType)
     {
-        if (eventType == 0) ShowEnemyBaseMarker();
+        if (eventType == MsgKind.Wave) ShowEnemyBaseMarker();
     }
 
     void ShowEnemyBaseMarker()

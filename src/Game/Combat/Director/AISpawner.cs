@@ -101,7 +101,7 @@ public class AISpawner : Behaviour
     /// <summary>A wave started: every kind makes a fresh batch.</summary>
     public void MsgSendCallback(string msg, int eventType)
     {
-        if (eventType != 0) return;
+        if (eventType != MsgKind.Wave) return;
         Array.Clear(lastNPCCount);
         Array.Clear(lastEnemyCount);
     }

@@ -128,7 +128,7 @@ public class SoldierSpawnInfo : Behaviour
     /// <summary>A wave started: the slots are handed out from 0 again and the elites counted afresh.</summary>
     public void AttackStartCallback(string msg, int eventType)
     {
-        if (eventType != 0) return;
+        if (eventType != MsgKind.Wave) return;
         indices.Clear();
         eliteCount = 0;
     }
