@@ -20,11 +20,6 @@ public sealed class Scene : IDisposable
 
     public RenderWorld World => Rt.GetSystem<RenderWorld>();
 
-    public void Frames(int n, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < n; i++) Rt.Step(dt);
-    }
-
     public void Dispose()
     {
         Log.Dispose();

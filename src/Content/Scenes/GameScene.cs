@@ -38,7 +38,7 @@ internal static class GameScene
         BaseContent.Build(scene);
         SoldierContent.Build(scene);
         WaveContent.Build(scene);
-        CanonContent.Build(scene);
+        CannonContent.Build(scene);
         EnemyHeroContent.Build(scene);
         HudContent.Build(scene);
         PopupContent.Build(scene, prices);
@@ -88,7 +88,7 @@ internal static class GameScene
         am.playerTowerFall = Source(go, "PlayerTowerFall", sounds.PlayerTowerFall, 1f);
         am.upgrade = Source(go, "Upgrade", sounds.Upgrade, 0.8f);
         am.battleStart = Source(go, "BattleStart", sounds.BattleStart, 0.9f);
-        am.canonHit = Source(go, "CanonHit", sounds.CanonHit, 0.9f);
+        am.canonHit = Source(go, "CanonHit", sounds.CannonHit, 0.9f);
     }
 
     // Each source on its own child, so a source played at a position moves alone.

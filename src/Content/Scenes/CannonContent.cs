@@ -10,7 +10,7 @@ namespace Kestrune.Content;
 /// and impact templates. The player's cannon shows, and sees, once its tower stands; the enemy's stands
 /// on its tower and falls with it.
 /// </summary>
-internal static class CanonContent
+internal static class CannonContent
 {
     /// <summary>
     /// Where a player's cannon aims, from its tower: toward the middle of the field and toward the enemy. The

@@ -84,9 +84,6 @@ public static class SaveKeys
         ItemKeys.Concat(SoldierKeys).Concat(EliteKeys).Concat(ProgressKeys).Concat(KnockedDownKeys).Concat(Fixed),
         StringComparer.Ordinal);
 
-    /// <summary>Every key of the list, skins aside (those are <see cref="SkinPrefix"/> and a number).</summary>
-    public static IReadOnlyCollection<string> All => Known;
-
     /// <summary>Whether the game writes this key.</summary>
     public static bool IsKnown(string key)
     {

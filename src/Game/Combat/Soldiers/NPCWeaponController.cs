@@ -76,9 +76,6 @@ public class NPCWeaponController : Behaviour
         }
     }
 
-    /// <summary>This weapon fights for the player: it tests the Enemy layer.</summary>
-    public bool IsPlayerSide => AttackLayerNumber == Layer.Enemy;
-
     /// <summary>One melee hit: a tenth more for an elite, truncated (10 becomes 11, 9 stays 9).</summary>
     public static int MeleeDamage(int maxDamage, bool elite) => elite ? maxDamage + (int)(maxDamage * 0.1f) : maxDamage;
 

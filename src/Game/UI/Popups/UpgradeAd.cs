@@ -22,8 +22,6 @@ public class UpgradeAd : Behaviour
     public Sprite? adButton;
     public Sprite? defaultButtton;
 
-    public string Placement => _placement;
-
     protected override void Awake()
     {
         button = GetComponent<Button>();
