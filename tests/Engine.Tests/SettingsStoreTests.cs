@@ -263,20 +263,6 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(6, SettingsStore.Open(dir).GetInt("Rock"));
     }
 
-    /// <summary>A clock that moves only when told.</summary>
-    sealed class ManualClock : TimeProvider
-    {
-        long ticks;
-
-        public void Advance(double seconds) => ticks += (long)(seconds * TimeSpan.TicksPerSecond);
-
-        public override long GetTimestamp() => ticks;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override DateTimeOffset GetUtcNow() => new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero).AddTicks(ticks);
-    }
-
     [Fact]
     public void AFolderThatRefusesWritesIsReportedOnceRetriedLessOftenAndRecoveredWithNothingLost()
     {
