@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Kestrune.Engine;
@@ -173,16 +172,9 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void AKillMidWriteLeavesACompleteFile()
     {
-        string probe = Path.Combine(AppContext.BaseDirectory, "Kestrune.StoreProbe.dll");
-        Assert.True(File.Exists(probe), probe);
         for (int round = 0; round < 5; round++)
         {
-            var psi = new ProcessStartInfo("dotnet", new[] { probe, dir })
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(psi)!;
+            using var p = ChildProcess.Start("Kestrune.StoreProbe.dll", dir);
             Assert.Equal("ready", p.StandardOutput.ReadLine());
             Thread.Sleep(30 + round * 17);
             p.Kill();
