@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content;
 using Kestrune.Engine;
 
 namespace Kestrune.Staging;
@@ -18,6 +19,9 @@ public static class CapsBattle
     /// <summary>Soldiers of each side posted at each cannon of the other side, out of their entries.</summary>
     public const int PerCannon = 3;
 
+    /// <summary>Seconds into the scene when the hero walks into the middle, and when the wave starts.</summary>
+    public const float HeroInAt = 14f, WaveAt = 15f;
+
     // a number the health bars show without making its text (a million made one per hit)
     const int Unbreakable = 9_999;
 
@@ -27,6 +31,29 @@ public static class CapsBattle
         if (life is null) return;
         life.SetHealth(Unbreakable);
         life.damageIgnoreChance = 100;
+    }
+
+    /// <summary>The caps as the window stages them: the save written, the game scene loaded and <see cref="Begin"/> under way.</summary>
+    public static void Stage(GameHost game)
+    {
+        WriteSave(game.Runtime.Store);
+        game.Runtime.LoadSceneNow(GameContent.GameSceneIndex);
+        Begin(new GameObject("StagingDirector").AddComponent<Cues>());
+    }
+
+    /// <summary>
+    /// In the game scene just loaded over <see cref="WriteSave"/>: both armies full, hardened and posted at the cannons;
+    /// then the hero walks into the middle and the wave starts, on <paramref name="cues"/>.
+    /// </summary>
+    public static void Begin(Cues cues)
+    {
+        if (AIManager.Instance is AIManager director)
+        {
+            FillArmies(Runtime.Current, director, SoldierSpawnInfo.Slots);
+            Harden(director);
+            PostAtCannons(director);
+        }
+        cues.Add(HeroInAt, HeroToTheFront).Add(WaveAt, () => AIManager.Instance?.attackTimerTween?.Complete());
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
 using Kestrune.Engine;
 
-namespace Kestrune.Game.Tests;
+namespace Kestrune.Support;
 
 /// <summary>Platform haptics that write down what they are asked, in order.</summary>
 public sealed class HapticsRecorder : IHaptics

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Kestrune.Engine;
 
-namespace Kestrune.Game.Tests;
+namespace Kestrune.Support;
 
 /// <summary>An analytics SDK that writes down every event with its parameters as the game gave them.</summary>
 public sealed class AnalyticsRecorder : IAnalyticsSdk
@@ -48,18 +48,4 @@ public sealed class UrlOpenerRecorder : IUrlOpener
     public readonly List<string> Opened = new();
 
     public void Open(string url) => Opened.Add(url);
-}
-
-/// <summary>A clock whose local time the test sets; local time is UTC.</summary>
-public sealed class ManualClock : TimeProvider
-{
-    public ManualClock(DateTime now) => Now = now;
-
-    public DateTime Now { get; set; }
-
-    public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(Now, DateTimeKind.Utc));
-
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-
-    public void Advance(TimeSpan by) => Now += by;
 }

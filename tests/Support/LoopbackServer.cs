@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Kestrune.Game.Tests;
+namespace Kestrune.Support;
 
 /// <summary>A web server on 127.0.0.1 that answers every request with one status, or holds it without an answer.</summary>
 public sealed class LoopbackServer : IDisposable

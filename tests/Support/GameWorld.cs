@@ -1,7 +1,7 @@
 using Kestrune.Content;
 using Kestrune.Engine;
 
-namespace Kestrune.Game.Tests;
+namespace Kestrune.Support;
 
 /// <summary>
 /// The game's host, headless, with a quiet console, a fresh in-memory store and haptics that write
@@ -73,7 +73,8 @@ public sealed class GameWorld : IDisposable
     {
         Host.Boot();
         Seconds(LoadMainScene.FakeDelay + 0.1f);
-        Assert.Equal(GameContent.GameSceneName, Rt.ActiveScene?.name);
+        if (Rt.ActiveScene?.name != GameContent.GameSceneName)
+            throw new InvalidOperationException("the start-up scene did not hand over to the game scene (" + (Rt.ActiveScene?.name ?? "none") + " is up)");
         return this;
     }
 

@@ -1,6 +1,6 @@
 using Kestrune.Engine;
 
-namespace Kestrune.Game.Tests;
+namespace Kestrune.Support;
 
 /// <summary>
 /// An ad SDK that does only what the test tells it: the test raises its notices (initialised, loaded,
