@@ -51,7 +51,6 @@ public class SoldierSpawnInfo : Behaviour
 
     public PathCurve? DefendPath => PathOf(defendLine);
 
-    public PathCurve? AttackPath => PathOf(attackLine);
 
     protected override void Awake() => onMessage = AttackStartCallback;
 
