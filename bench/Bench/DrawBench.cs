@@ -29,7 +29,7 @@ public static class DrawBench
         var sweep = args.Contains("--warm") ? null : new long[(ArgAfter(args, "--sweep-mb") ?? 64) * 1024 * 1024 / sizeof(long)];
         using var sampler = args.Contains("--allocations") ? new AllocationSampler() : null;
         using var game = new GameHost(new GameHostOptions { Seed = 1 });
-        Stagings.Load(game, "caps");
+        CapsBattle.Stage(game);
         var rt = game.Runtime;
         var batcher = new MeshBatcher();
         var triangles = TrianglesPerList();

@@ -14,7 +14,6 @@ public sealed class PhysicsScene : IDisposable
     public const int Soldiers = 200;
 
     public Runtime Runtime { get; }
-    public PhysicsWorld World { get; }
 
     readonly Transform[] soldiers = new Transform[Soldiers];
     readonly float[] phase = new float[Soldiers];
@@ -28,7 +27,6 @@ public sealed class PhysicsScene : IDisposable
         Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         Runtime.RegisterScene(0, "bench", Build);
         Runtime.LoadSceneNow(0);
-        World = Runtime.GetSystem<PhysicsWorld>();
         var r = new Random(3);
         probes = new Vector3[probeCount];
         for (int i = 0; i < probes.Length; i++) probes[i] = new Vector3(r.NextSingle() * 80 - 40, 0.5f, r.NextSingle() * 80 - 40);

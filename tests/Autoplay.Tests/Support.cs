@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestrune.Support;
 
 namespace Kestrune.Autoplay.Tests;
 
@@ -27,13 +28,5 @@ public static class Temp
 /// <summary>The autoplay bot's child process (tests/AutoplayProbe).</summary>
 public static class Probe
 {
-    public static Process Start(params string[] args)
-    {
-        string probe = Path.Combine(AppContext.BaseDirectory, "Kestrune.AutoplayProbe.dll");
-        if (!File.Exists(probe)) throw new FileNotFoundException("the autoplay probe is not beside the tests", probe);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(probe);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return Process.Start(psi) ?? throw new InvalidOperationException("the autoplay probe did not start");
-    }
+    public static Process Start(params string[] args) => ChildProcess.Start("Kestrune.AutoplayProbe.dll", args);
 }

@@ -445,7 +445,7 @@ public sealed class AutoplayBot
         // With the base standing: the town hall's level for rocks, and a full purse spent before anything else.
         bool standing = building is null && TutorialDone();
         if (standing && carried >= 500 && Pad("TownHall") is Transform th) return (th.position, 0.4f, "to the town hall's pad");
-        if (standing && coins >= 200 && SpendPad(coins) is Transform rich) return (rich.position, 0.4f, "spending at " + rich.parent?.name);
+        if (standing && coins >= 200 && SpendPad() is Transform rich) return (rich.position, 0.4f, "spending at " + rich.parent?.name);
 
         // The mine's pile, when it has grown.
         if (miner.Exists() && miner!.isActiveAndEnabled && MinePile(miner) >= (building is null ? 150 : 40))
@@ -453,7 +453,7 @@ public sealed class AutoplayBot
 
         // Then selling, then spending what coins there are.
         if (standing && carried >= 150 && Pad("Marketplace") is Transform market) return (market.position, 0.4f, "selling at the market");
-        if (standing && coins >= 40 && SpendPad(coins) is Transform spend) return (spend.position, 0.4f, "spending at " + spend.parent?.name);
+        if (standing && coins >= 40 && SpendPad() is Transform spend) return (spend.position, 0.4f, "spending at " + spend.parent?.name);
 
         // On even levels the hero joins the waves once his hands are empty; on odd ones he stays to build.
         if (wave && level % 2 == 0 && carried == 0 && TutorialDone() && HeroHealthy())
@@ -511,7 +511,7 @@ public sealed class AutoplayBot
     }
 
     // Barracks first (more soldiers win waves), then the towers, the mine, the blacksmith and the hospital.
-    Transform? SpendPad(int coins)
+    Transform? SpendPad()
     {
         string[] order = ["Barrack", "WatchTower", "AutoMiner", "Blacksmith", "Hospital"];
         foreach (var kind in order)

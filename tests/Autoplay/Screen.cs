@@ -11,16 +11,19 @@ namespace Kestrune.Autoplay;
 public sealed class Screen
 {
     readonly Runtime rt;
+    readonly StickDriver stick;
     readonly List<Button> seen = new();
     Vector2 tapAt;
     int tapStage;
 
-    public Screen(Runtime rt) => this.rt = rt;
+    public Screen(Runtime rt)
+    {
+        this.rt = rt;
+        // the thumb goes down in the middle of the lower screen
+        stick = new StickDriver(rt, new Vector2(rt.Input.ScreenSize.X * 0.5f, rt.Input.ScreenSize.Y * 0.77f));
+    }
 
-    /// <summary>Where the thumb goes down for the stick (window pixels, y down).</summary>
-    public Vector2 StickRest => new(rt.Input.ScreenSize.X * 0.5f, rt.Input.ScreenSize.Y * 0.77f);
-
-    public bool StickHeld { get; private set; }
+    public bool StickHeld => stick.Held;
 
     // The pointer's state is taken at the next frame: a lift and a press in one frame would be no lift at all.
     bool liftedThisFrame;
@@ -117,22 +120,15 @@ public sealed class Screen
     public void Stick(Vector2 direction, float amount = 1f)
     {
         if (Tapping || liftedThisFrame) return;
-        if (!StickHeld)
-        {
-            rt.Input.SetPointer(StickRest, true);
-            StickHeld = true;
-            return;
-        }
-        var d = direction.LengthSquared() > 1e-8f ? Vector2.Normalize(direction) : Vector2.Zero;
-        // screen y grows downward, world z goes up the screen
-        rt.Input.SetPointer(StickRest + new Vector2(d.X, -d.Y) * 120f * amount, true);
+        // the press takes this frame; the drag counts from the next
+        if (stick.Down()) return;
+        stick.Drag(direction, amount);
     }
 
     public void ReleaseStick()
     {
-        if (!StickHeld) return;
-        rt.Input.SetPointer(StickRest, false);
-        StickHeld = false;
+        if (!stick.Held) return;
+        stick.Release();
         liftedThisFrame = true;
     }
 

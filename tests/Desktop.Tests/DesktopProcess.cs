@@ -89,18 +89,6 @@ public static class DesktopProcess
         return result;
     }
 
-    /// <summary>Runs a command inside xvfb-run with extra environment variables.</summary>
-    public static Result RunUnderXvfb(string[] command, IReadOnlyDictionary<string, string> environment)
-    {
-        var psi = new ProcessStartInfo(XvfbRun() ?? throw new InvalidOperationException("no xvfb-run"));
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
-        foreach (var a in command) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in environment) psi.Environment[k] = v;
-        var result = Run(psi);
-        if (result.ExitCode != 0 && result.Stderr.Contains("xvfb-run: error", StringComparison.Ordinal)) result = Run(psi);
-        return result;
-    }
-
     /// <summary>Runs the game with no display at all, or with only this X display name.</summary>
     public static Result RunWithoutDisplay(string? display, params string[] args)
     {

@@ -2,32 +2,8 @@ using Kestrune.Engine;
 
 namespace Kestrune.Desktop.Tests;
 
-/// <summary>A fresh runtime with one scene built from a delegate; quiet console.</summary>
-public sealed class Scene : IDisposable
+/// <summary>A fresh runtime with one scene built from a delegate, and its render world; quiet console.</summary>
+public sealed class Scene(Action build) : TestWorld(build, seed: 1)
 {
-    public Runtime Rt { get; }
-
-    public LogCapture Log { get; }
-
-    public Scene(Action build)
-    {
-        Debug.WriteToConsole = false;
-        Log = Debug.Capture();
-        Rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        Rt.RegisterScene(0, "Test", () => build());
-        Rt.LoadSceneNow(0);
-    }
-
     public RenderWorld World => Rt.GetSystem<RenderWorld>();
-
-    public void Frames(int n, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < n; i++) Rt.Step(dt);
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        Rt.Dispose();
-    }
 }

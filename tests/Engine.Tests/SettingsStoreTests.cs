@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Kestrune.Engine;
@@ -173,16 +172,9 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void AKillMidWriteLeavesACompleteFile()
     {
-        string probe = Path.Combine(AppContext.BaseDirectory, "Kestrune.StoreProbe.dll");
-        Assert.True(File.Exists(probe), probe);
         for (int round = 0; round < 5; round++)
         {
-            var psi = new ProcessStartInfo("dotnet", new[] { probe, dir })
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(psi)!;
+            using var p = ChildProcess.Start("Kestrune.StoreProbe.dll", dir);
             Assert.Equal("ready", p.StandardOutput.ReadLine());
             Thread.Sleep(30 + round * 17);
             p.Kill();
@@ -261,20 +253,6 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(log.Entries);
         Assert.Equal(2, Directory.GetFiles(dir).Length);
         Assert.Equal(6, SettingsStore.Open(dir).GetInt("Rock"));
-    }
-
-    /// <summary>A clock that moves only when told.</summary>
-    sealed class ManualClock : TimeProvider
-    {
-        long ticks;
-
-        public void Advance(double seconds) => ticks += (long)(seconds * TimeSpan.TicksPerSecond);
-
-        public override long GetTimestamp() => ticks;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override DateTimeOffset GetUtcNow() => new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero).AddTicks(ticks);
     }
 
     [Fact]

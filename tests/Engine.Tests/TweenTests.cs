@@ -11,7 +11,6 @@ public class TweenTests
     sealed class Box
     {
         public float v;
-        public readonly List<string> log = new();
 
         public Tween To(float end, float duration) => Tweens.To(() => v, x => v = x, end, duration);
     }

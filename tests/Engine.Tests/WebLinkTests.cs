@@ -3,14 +3,7 @@ namespace Kestrune.Engine.Tests;
 /// <summary>The one opener of web addresses: what it lets through to the platform, and what it refuses.</summary>
 public sealed class WebLinkTests : IDisposable
 {
-    sealed class Recorder : IUrlOpener
-    {
-        public readonly List<string> Opened = new();
-
-        public void Open(string url) => Opened.Add(url);
-    }
-
-    readonly Recorder opener = new();
+    readonly UrlOpenerRecorder opener = new();
     readonly LogCapture log;
 
     public WebLinkTests()

@@ -292,4 +292,31 @@ public class BasePopupTests
         Assert.True(market.fullBuyButton.enabled);
         Assert.Equal(1f, plainImage.color.a, 3);
     }
+
+    [Fact]
+    public void EveryUpgradePopupIsTitledAsTheBuildingsFileNamesItsBuilding()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kestrune-titles-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (var f in Directory.GetFiles(Content.GameContent.DefaultDataDirectory, "*.json")) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+            var path = Path.Combine(dir, Content.BuildingTexts.FileName);
+            var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            foreach (var b in Content.BuildingTexts.Buildings) doc["buildings"]![b.ToString()]!["title"] = "The " + b;
+            File.WriteAllText(path, doc.ToJsonString());
+            using var game = new Content.GameHost(new Content.GameHostOptions { ContentDirectory = dir }).LoadGame();
+            var entries = EngineObject.FindObjectOfType<UIManager>()!.popupInfos.Where(e => e.popup is not null).ToList();
+            Assert.Equal(16, entries.Count);
+            foreach (var e in entries)
+            {
+                Assert.Equal("The " + e.baseType, e.title);
+                Assert.Equal(e.title, e.popup!.transform.Find("Panel/TitleBar/Title")!.GetComponent<Text>()!.text);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

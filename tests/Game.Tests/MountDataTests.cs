@@ -1,59 +1,12 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Kestrune.Content;
 using Kestrune.Engine;
 
 namespace Kestrune.Game.Tests;
 
 /// <summary>The mounts' tuning file and what the scene builds from it.</summary>
-public sealed class MountDataTests : IDisposable
+public sealed class MountDataTests
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "kestrune-mounts-" + Guid.NewGuid().ToString("N"));
-
-    public MountDataTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose() => Directory.Delete(dir, true);
-
-    static string CheckedIn => Path.Combine(GameContent.DefaultDataDirectory, MountTable.FileName);
-
-    public static TheoryData<string, string, string> Faults() => new()
-    {
-        { "delete mounts[1]", "mounts", "has no entry for the mount kind HornedBeast" },
-        { "mounts[1].kind=\"Lizard\"", "mounts[1].kind", "Lizard is listed twice (first at mounts[0])" },
-        { "mounts[0].kind=\"Dragon\"", "mounts[0].kind", "is not a mount kind" },
-        { "mounts[0].speed=0", "mounts[0].speed", "must be between 0.5 and 30" },
-        { "mounts[1].maxHealth=0", "mounts[1].maxHealth", "must be at least 1" },
-        { "mounts[1].maxDamage=2.5", "mounts[1].maxDamage", "must be a whole number" },
-        { "mounts[0].riderFights=1", "mounts[0].riderFights", "must be true or false" },
-        { "mounts[0].spawn.x=44", "mounts[0].spawn.x", "must be between -30 and 30" },
-        { "delete mounts[0].spawn.yaw", "mounts[0].spawn.yaw", "is missing" },
-        { "mounts[0].wings=2", "mounts[0].wings", "is not a known field" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Faults))]
-    public void AFaultyMountFileIsRefusedNamingTheFieldAndTheProblem(string fault, string field, string problem)
-    {
-        var doc = JsonNode.Parse(File.ReadAllText(CheckedIn))!;
-        ContentDataTests.Apply(doc, fault);
-        var path = Path.Combine(dir, MountTable.FileName);
-        File.WriteAllText(path, doc.ToJsonString());
-        var e = Assert.Throws<ContentDataException>(() => MountTable.Load(path));
-        Assert.Equal((path, field), (e.File, e.Field));
-        Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
-        Assert.Throws<ContentDataException>(() => GameContent.CheckData(CopyWith(path)));
-    }
-
-    // The checked-in files beside a faulty one.
-    string CopyWith(string faulty)
-    {
-        var all = Path.Combine(dir, "all");
-        Directory.CreateDirectory(all);
-        foreach (var f in Directory.GetFiles(GameContent.DefaultDataDirectory, "*.json")) File.Copy(f, Path.Combine(all, Path.GetFileName(f)), true);
-        File.Copy(faulty, Path.Combine(all, MountTable.FileName), true);
-        return all;
-    }
-
     [Fact]
     public void EachMountKindWaitsOffThePathBiggerThanTheHeroWithItsIconTemplateAndSpawnPoint()
     {

@@ -15,8 +15,6 @@ public class PopupInUseScenarioTests
         ("PlayerTownHall", 20), ("WatchTower", 40), ("AutoMiner", 30), ("BarrackSwordsman", 500), ("Swordsman_Count", 4), ("Coin", 500),
     ];
 
-    static readonly Vector2 Rest = new(270f, 740f);
-
     /// <summary>The base of a game played before: its countdown armed at the start, a video ready.</summary>
     static (GameWorld w, ScriptedAdMediation ads) Counting()
     {

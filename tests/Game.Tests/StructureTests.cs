@@ -81,12 +81,15 @@ public class StructureTests
         Assert.False(model.gameObject.activeSelf);
         Assert.False(tower.navMeshObstacle!.enabled);
         Assert.Equal(0, w.Count("victory"));
-        // the level counter hears the way home before any structure
-        var heard = w.W.Rt.EventHandlers(nameof(EventsController.OnReachHomeEvent)).Select(h => h.Target).ToList();
-        Assert.True(heard.FindIndex(t => t is DataManager) < heard.FindIndex(t => t is EnemyTower));
+        // the level counter comes to hear the way home after every structure and after a hearer of the test's own
+        int heardLevel = 0;
+        EventsController.OnReachHomeEvent += () => heardLevel = PPController.GetItem(PPKeys.LevelNo);
+        var counter = w.W.Find<DataManager>();
+        counter.enabled = false;
+        counter.enabled = true;
         EventsController.RaiseReachHomeEvent();
-        // the level counter has moved first, so the tower stands with level 2's health
-        Assert.Equal(2, PPController.GetItem(PPKeys.LevelNo));
+        // the level has moved on before any of them heard it, so the tower stands with level 2's health
+        Assert.Equal((2, 2), (PPController.GetItem(PPKeys.LevelNo), heardLevel));
         Assert.Equal((280, 280), (tower.health, tower.maxHealth));
         Assert.Equal(700, w.EnemyHall.health);
         Assert.Equal(box, tower.GetComponent<BoxCollider>()!.center);

@@ -21,6 +21,8 @@ public class VocabularyTests
             ("BarrackGiant", 14), ("BarrackPyromancer", 15), ("BarrackBalista", 16));
         AssertEnum<ToggleType>(("None", 0), ("IsSound", 1), ("IsMusic", 2), ("IsHaptic", 3), ("IsZoomed", 4));
         AssertEnum<NPCState>(("Awake", 0), ("Ready", 1), ("Attacking", 2), ("Dead", 3), ("Override", 4));
+        // the banner's kinds travel as the message event's integer
+        Assert.Equal((0, 1, -1), (MsgKind.Wave, MsgKind.Win, MsgKind.Defeat));
     }
 
     [Fact]
@@ -73,6 +75,8 @@ public class VocabularyTests
     [Fact]
     public void BarrackTablesHoldTheNineBarracksInOrder()
     {
+        // the intervals are the checked-in soldiers' file's, as a game reads it
+        using var w = new GameWorld();
         var expected = new (BaseType barrack, float seconds, NPCType kind)[]
         {
             (BaseType.BarrackSwordsman, 3f, NPCType.Swordsman), (BaseType.BarrackArcher, 5f, NPCType.Archer),

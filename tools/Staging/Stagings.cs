@@ -78,14 +78,14 @@ public static class Stagings
         pending = null;
         stage();
         game.Runtime.LoadSceneNow(GameContent.GameSceneIndex);
-        director = new GameObject("StagingDirector").AddComponent<Director>();
+        director = new GameObject("StagingDirector").AddComponent<Cues>();
         pending?.Invoke();
         pending = null;
     }
 
     // What a staging does once the game scene stands (stand-in hero, camera, timed events).
     static Action? pending;
-    static Director? director;
+    static Cues? director;
 
     // Past the tutorial unless the entries say otherwise: every plot out, the last step reached.
     static void Save(params (string key, int value)[] entries)
@@ -134,7 +134,7 @@ public static class Stagings
         Hero(new Vector3(6.8f, 0f, 7f), new Vector3(6.8f, 0f, 10f), new Vector3(7.75f, 0f, 10.2f));
         Look(new Vector3(10f, 1f, 10.5f), 12f);
         At(1.2f, () => EventsController.RaiseBulkDepositRockEvent(4));
-        At(1.4f, () => EventsController.RaiseSendMsgEvent("Wave 1 is coming!", 0));
+        At(1.4f, () => EventsController.RaiseSendMsgEvent("Wave 1 is coming!", MsgKind.Wave));
     }
 
     // A finished barrack whose ring runs; the hero beside it.
@@ -475,15 +475,7 @@ public static class Stagings
     static void Caps()
     {
         CapsBattle.WriteSave(Runtime.Current.Store);
-        pending += () =>
-        {
-            if (AIManager.Instance is not AIManager director) return;
-            CapsBattle.FillArmies(Runtime.Current, director, SoldierSpawnInfo.Slots);
-            CapsBattle.Harden(director);
-            CapsBattle.PostAtCannons(director);
-        };
-        At(14f, CapsBattle.HeroToTheFront);
-        At(15f, () => AIManager.Instance?.attackTimerTween?.Complete());
+        pending += () => CapsBattle.Begin(director!);
     }
 
     // Every kind of soldier of one side standing still in three rows of three, facing the camera from close by:
@@ -690,25 +682,5 @@ public static class Stagings
                 npc.DoAttack(hero.transform.position);
             }
         });
-    }
-
-    /// <summary>Runs the staging's timed events by game time since the scene loaded.</summary>
-    sealed class Director : Behaviour
-    {
-        readonly List<(float at, Action action)> events = new();
-
-        public void Add(float at, Action action) => events.Add((at, action));
-
-        protected override void Update()
-        {
-            float now = Time.timeSinceLevelLoad;
-            for (int i = events.Count - 1; i >= 0; i--)
-            {
-                if (events[i].at > now) continue;
-                var a = events[i].action;
-                events.RemoveAt(i);
-                a();
-            }
-        }
     }
 }

@@ -27,7 +27,7 @@ public sealed class SoundBank
         PlayerTowerFall = Clip("player_tower_fall", Collapse(victory: false));
         Upgrade = Clip("upgrade", UpgradeSweep());
         BattleStart = Clip("battle_start", Horn());
-        CanonHit = Clip("canon_hit", Boom());
+        CannonHit = Clip("cannon_hit", Boom());
         Music = Clip("music_loop", MusicLoop());
     }
 
@@ -42,7 +42,7 @@ public sealed class SoundBank
     public AudioClip PlayerTowerFall { get; }
     public AudioClip Upgrade { get; }
     public AudioClip BattleStart { get; }
-    public AudioClip CanonHit { get; }
+    public AudioClip CannonHit { get; }
 
     /// <summary>A short loop of four bars: C, G, A minor, F.</summary>
     public AudioClip Music { get; }
@@ -63,7 +63,7 @@ public sealed class SoundBank
             yield return PlayerTowerFall;
             yield return Upgrade;
             yield return BattleStart;
-            yield return CanonHit;
+            yield return CannonHit;
             yield return Music;
         }
     }

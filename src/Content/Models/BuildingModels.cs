@@ -21,7 +21,7 @@ internal static class BuildingModels
             BuildingStyle.Blacksmith => Needs(type == BaseType.Blacksmith, "the blacksmith"),
             BuildingStyle.Hospital => Needs(type == BaseType.Hospital, "the hospital"),
             BuildingStyle.WatchTower => Needs(type is BaseType.WatchTower or BaseType.WatchTower2, "a watch tower"),
-            BuildingStyle.Barrack => Needs(AIManager.SpawnTimes.ContainsKey(type), "a barrack"),
+            BuildingStyle.Barrack => Needs(AIManager.BaseToNPC.ContainsKey(type), "a barrack"),
             BuildingStyle.EnemyTownHall => Needs(type == BaseType.EnemyTownHall, "the enemy town hall"),
             _ => Needs(type != BaseType.EnemyTownHall, "an enemy structure other than the town hall"),
         };

@@ -53,7 +53,6 @@ internal static class FieldHeroPalette
     public static readonly Material Blue = M(52, 100, 196, "Blue");
     public static readonly Material BlueDark = M(36, 64, 140, "BlueDark");
     public static readonly Material Green = M(62, 140, 72, "Green");
-    public static readonly Material GreenDark = M(44, 96, 56, "GreenDark");
     public static readonly Material Red = M(196, 56, 50, "Red");
     public static readonly Material RedDark = M(132, 36, 36, "RedDark");
     public static readonly Material Purple = M(120, 70, 170, "Purple");

@@ -17,7 +17,6 @@ internal static class BaseContent
         var factory = new GameObject("Factory").AddComponent<Factory>();
         factory.buildStepParticle = EffectModels.BuildStep();
         factory.buildCompleteParticle = EffectModels.BuildComplete();
-        scene.Factory = factory;
 
         var bricks = BrickModels.All();
         foreach (var info in scene.Bases.Plots) scene.Plots.Add(Plot(info, bricks));

@@ -27,7 +27,6 @@ internal static class EnemyHeroContent
         go.name = Name;
         var hero = go.GetComponent<EnemyHeroController>()!;
         hero.hospital = EnemyHospital(scene)?.GetComponent<ALife>();
-        scene.EnemyHero = hero;
         scene.Director.enemyHero = hero;
     }
 

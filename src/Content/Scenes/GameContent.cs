@@ -42,6 +42,8 @@ public static class GameContent
         var cannons = CannonTable.Load(Path.Combine(dataDirectory, CannonTable.FileName));
         var mounts = MountTable.Load(Path.Combine(dataDirectory, MountTable.FileName));
         Resources.Add(ads.Settings);
+        // A barrack makes its soldiers at their kind's interval.
+        AIManager.SetSpawnTimes(kind => soldiers[kind].SpawnTime);
         var sounds = SoundBank.Shared;
         rt.RegisterScene(RestartSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, texts, mounts, enemyHero, cannons, sounds));
         rt.RegisterScene(GameSceneIndex, GameSceneName, () => GameScene.Build(levels, bases, soldiers, ads, prices, texts, mounts, enemyHero, cannons, sounds));

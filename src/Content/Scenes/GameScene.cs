@@ -21,7 +21,6 @@ internal static class GameScene
         scene.Camera = camera.AddComponent<Camera>();
         scene.Camera.farClipPlane = 400f;
 
-        // Before the bases: the level counter hears the way home first, so the enemy's structures stand up with the new level's health.
         var data = new GameObject("DataManager").AddComponent<DataManager>();
         data.maxLevel = levels.MaxLevel;
         data.towerHealthRange = levels.TowerHealthRange;
@@ -39,7 +38,7 @@ internal static class GameScene
         BaseContent.Build(scene);
         SoldierContent.Build(scene);
         WaveContent.Build(scene);
-        CanonContent.Build(scene);
+        CannonContent.Build(scene);
         EnemyHeroContent.Build(scene);
         HudContent.Build(scene);
         PopupContent.Build(scene, prices);
@@ -89,7 +88,7 @@ internal static class GameScene
         am.playerTowerFall = Source(go, "PlayerTowerFall", sounds.PlayerTowerFall, 1f);
         am.upgrade = Source(go, "Upgrade", sounds.Upgrade, 0.8f);
         am.battleStart = Source(go, "BattleStart", sounds.BattleStart, 0.9f);
-        am.canonHit = Source(go, "CanonHit", sounds.CanonHit, 0.9f);
+        am.canonHit = Source(go, "CanonHit", sounds.CannonHit, 0.9f);
     }
 
     // Each source on its own child, so a source played at a position moves alone.

@@ -27,19 +27,11 @@ internal sealed class GameSceneParts
     public EnemyHeroTable EnemyHeroTuning = null!;
     public CannonTable Cannons = null!;
 
-    /// <summary>The enemy base's champion.</summary>
-    public EnemyHeroController EnemyHero = null!;
-
-    /// <summary>The projectile and effect templates of the soldiers.</summary>
-    public SoldierContent.Projectiles Projectiles = null!;
-
     /// <summary>The wave director, with both sides' spawn entries and the spawner.</summary>
     public AIManager Director = null!;
 
     /// <summary>The plots built from <see cref="Bases"/>, in the same order.</summary>
     public List<BaseController> Plots = new();
-
-    public Factory Factory = null!;
 
     /// <summary>The victory chest in the enemy's square.</summary>
     public WinChest Chest = null!;

@@ -64,7 +64,6 @@ internal static class SoldierContent
     public static void Build(GameSceneParts scene)
     {
         var shots = Projectiles.Make();
-        scene.Projectiles = shots;
         var director = new GameObject("AIManager");
         var manager = director.AddComponent<AIManager>();
         director.AddComponent<AISpawner>();

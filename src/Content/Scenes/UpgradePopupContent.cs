@@ -36,20 +36,11 @@ internal static class UpgradePopupContent
         Hospital(ui, prices, texts);
     }
 
-    /// <summary>The title of a barrack's popup.</summary>
-    public static string BarrackTitle(NPCType kind) => kind switch
-    {
-        NPCType.Horseman => "Stables",
-        NPCType.SpearHorseman => "Spear Rider Barrack",
-        NPCType.GriffinRider => "Griffin Barrack",
-        _ => kind + " Barrack",
-    };
-
     // ---- level popups ----
 
     static void TownHall(UIManager ui, BuildingTexts texts)
     {
-        var (popup, frame) = PopupKit.Popup<TownHallPopupUI>(ui, "TownHallPopup", "Town Hall", LevelHeight);
+        var (popup, frame) = PopupKit.Popup<TownHallPopupUI>(ui, "TownHallPopup", texts.Title(BaseType.PlayerTownHall), LevelHeight);
         popup.levelText = PopupKit.Row(frame.Body, 0, Sprites.Shield, "").caption;
         Note(frame.Body, 1, "Stronger walls hold out longer.");
         var (group, price, video) = LevelUp(frame.Body, popup, GameIcons.Rock, TownHallPopupUI.VideoPlacement);
@@ -61,7 +52,7 @@ internal static class UpgradePopupContent
 
     static void WatchTower(UIManager ui, BaseType tower, BuildingTexts texts)
     {
-        var (popup, frame) = PopupKit.Popup<WatchTowerPopupUI>(ui, tower + "Popup", "Watch Tower", LevelHeight);
+        var (popup, frame) = PopupKit.Popup<WatchTowerPopupUI>(ui, tower + "Popup", texts.Title(tower), LevelHeight);
         popup.baseType = tower;
         popup.levelKey = WatchTowerPopupUI.KeyOf(tower);
         popup.levelText = PopupKit.Row(frame.Body, 0, Sprites.Sword, "").caption;
@@ -75,7 +66,7 @@ internal static class UpgradePopupContent
 
     static void Mine(UIManager ui, BuildingTexts texts)
     {
-        var (popup, frame) = PopupKit.Popup<AutoMinePopupUI>(ui, "AutoMinePopup", "Mine", LevelHeight + 170f);
+        var (popup, frame) = PopupKit.Popup<AutoMinePopupUI>(ui, "AutoMinePopup", texts.Title(BaseType.AutoMiner), LevelHeight + 170f);
         popup.levelText = PopupKit.Row(frame.Body, 0, GameIcons.Rock, "").caption;
         (popup.capacityText, popup.capacityAddText) = Figure(frame.Body, 1, "Capacity");
         (popup.perMinText, popup.perMinAddText) = Figure(frame.Body, 2, "Per minute");
@@ -133,7 +124,7 @@ internal static class UpgradePopupContent
 
     static void Market(UIManager ui, BuildingTexts texts)
     {
-        var (popup, frame) = PopupKit.Popup<MarketPopupUI>(ui, "MarketPopup", "Market", 900f);
+        var (popup, frame) = PopupKit.Popup<MarketPopupUI>(ui, "MarketPopup", texts.Title(BaseType.Marketplace), 900f);
         Note(frame.Body, 0, "Sell every rock you carry.");
         Text rocks, coins;
         (popup.fullBuyButton, rocks, coins) = Sale(frame.Body, "FullBuy", 230f, PopupKit.Buy, video: false);
@@ -190,8 +181,7 @@ internal static class UpgradePopupContent
     static void Barrack(UIManager ui, BaseType barrack, ListData prices, BuildingTexts texts)
     {
         var kind = AIManager.BaseToNPC[barrack];
-        string title = BarrackTitle(kind);
-        var (popup, frame) = PopupKit.Popup<BarrackPopupUI>(ui, barrack + "Popup", title, 1000f);
+        var (popup, frame) = PopupKit.Popup<BarrackPopupUI>(ui, barrack + "Popup", texts.Title(barrack), 1000f);
         popup.npcType = kind;
         popup.barrackType = BarrackPopupUI.BarrackOf(kind);
         popup.priceList = prices;
@@ -228,7 +218,7 @@ internal static class UpgradePopupContent
 
     static void Blacksmith(UIManager ui, PriceTable prices, BuildingTexts texts)
     {
-        var (popup, frame) = PopupKit.Popup<BlackSmithPopupUI>(ui, "BlacksmithPopup", "Blacksmith", 2f * HeroRowHeight + 24f + 250f);
+        var (popup, frame) = PopupKit.Popup<BlackSmithPopupUI>(ui, "BlacksmithPopup", texts.Title(BaseType.Blacksmith), 2f * HeroRowHeight + 24f + 250f);
         popup.damagePriceList = prices.Sword();
         popup.armorPriceList = prices.Shield();
         Button sword, shield;
@@ -244,7 +234,7 @@ internal static class UpgradePopupContent
 
     static void Hospital(UIManager ui, PriceTable prices, BuildingTexts texts)
     {
-        var (popup, frame) = PopupKit.Popup<HospitalPopupUI>(ui, "HospitalPopup", "Hospital", HeroRowHeight + 30f + PopupKit.ButtonHeight + 250f);
+        var (popup, frame) = PopupKit.Popup<HospitalPopupUI>(ui, "HospitalPopup", texts.Title(BaseType.Hospital), HeroRowHeight + 30f + PopupKit.ButtonHeight + 250f);
         popup.priceList = prices.Health();
         Button level;
         (popup.levelUpText, level, popup.levelPriceText, popup.adUpgrade) =

@@ -27,8 +27,6 @@ public readonly struct AnalyticsValue
 
     public static implicit operator AnalyticsValue(string? value) => new(0, false, value ?? "", 2);
 
-    public object Value => kind switch { 0 => number, 1 => flag, _ => text! };
-
     internal void Write(Utf8JsonWriter w, string key)
     {
         switch (kind)
@@ -54,27 +52,10 @@ public sealed class AnalyticsParams : IEnumerable<KeyValuePair<string, Analytics
 
     readonly List<KeyValuePair<string, AnalyticsValue>> entries = new();
 
-    public int Count => entries.Count;
-
-    public KeyValuePair<string, AnalyticsValue> this[int index] => entries[index];
-
     public void Add(string key, AnalyticsValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         entries.Add(new KeyValuePair<string, AnalyticsValue>(key, value));
-    }
-
-    /// <summary>The value under a key; throws when there is none.</summary>
-    public object this[string key]
-    {
-        get
-        {
-            foreach (var e in entries)
-            {
-                if (e.Key == key) return e.Value.Value;
-            }
-            throw new KeyNotFoundException("no parameter " + key);
-        }
     }
 
     /// <summary>One JSON object, keys in order; an absent map is the empty object.</summary>
