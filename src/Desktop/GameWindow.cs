@@ -41,6 +41,8 @@ public static class GameWindow
             Raylib.CloseWindow();
             if (!OpenOnce(options, msaa, out error)) return false;
         }
+        // The context has its thread now; programs the game starts later (the link opener) do not get the setting.
+        DriverThread.Unset();
         Multisampled = msaa;
         DriverThreaded = threaded;
         // Esc is read with the other keys (from the key queue, so a quick tap counts); the frame loop quits on it.
@@ -98,9 +100,9 @@ public static class GameWindow
     /// <summary>
     /// Mesa's own GL thread: the driver takes the calls on a queue and carries them out on a thread of its own,
     /// so the game's thread goes on with the next frame while a software rasteriser works through the vertices of
-    /// this one. The driver reads the setting from the environment when the window's context is made; a setting
-    /// of the user's is left alone, as is everything off Linux. Programs started later do not inherit it. The
-    /// driver says on the error stream that its setting came from the environment, unless told to be silent.
+    /// this one. The driver reads the setting from the environment when the window's context is made, so it stands
+    /// there only until then; a setting of the user's is left alone, as is everything off Linux. The driver says on
+    /// the error stream that its setting came from the environment, unless told to be silent.
     /// </summary>
     static class DriverThread
     {
@@ -136,14 +138,20 @@ public static class GameWindow
             }
         }
 
-        /// <summary>Turns off the thread that <see cref="Ask"/> turned on; false when it was the user's.</summary>
+        /// <summary>Turns off the thread that <see cref="Ask"/> turned on, for the next context; false when it was the user's.</summary>
         public static bool Withdraw()
         {
-            if (!ours) return false;
-            UnsetEnv(Name);
+            bool was = ours;
+            Unset();
+            return was;
+        }
+
+        /// <summary>Takes the settings that <see cref="Ask"/> made out of the environment again.</summary>
+        public static void Unset()
+        {
+            if (ours) UnsetEnv(Name);
             if (quieted) UnsetEnv(Quiet);
             ours = quieted = false;
-            return true;
         }
     }
 }
