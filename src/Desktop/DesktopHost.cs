@@ -68,18 +68,25 @@ public sealed class DesktopHost
         quitRequested = true;
     }
 
-    // The frame is drawn, handed to the driver, and the next one is stepped while the driver's threads
-    // rasterise it; then it is presented. A frame shows the step before it, and the screenshot of a timed
-    // run the state after its N steps, as if each step were drawn at once.
+    // How long a frame may build the next scene; the rest waits for the frames after, behind the last picture.
+    const double SceneLoadBudgetMs = 8;
+
+    // The frame is drawn and handed to the driver; the next one is stepped and prepared while the driver
+    // works through this one (on its own thread, where it has one, and on its raster threads); then this one is
+    // presented. A frame shows the step before it, and the screenshot of a timed run the state after its N
+    // steps, as if each step were drawn at once. While a scene is built over frames, the last picture before
+    // it stays on the screen.
     int Loop(Runtime runtime, Renderer renderer, CameraShakeHaptics shake, FrameClock clock)
     {
+        runtime.SceneLoadBudget = SceneLoadBudgetMs;
         float dt = 0f;
         Step(runtime, shake, dt);
+        renderer.Prepare(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             clock.BeginFrame();
             Raylib.BeginDrawing();
-            renderer.DrawFrame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            renderer.Draw();
             renderer.Flush();
             clock.Drawn();
             if (clock.IsLastFrame && options.Screenshot is string file) return TakeScreenshot(file);
@@ -87,8 +94,10 @@ public sealed class DesktopHost
             dt = Raylib.GetFrameTime();
             Step(runtime, shake, dt);
             clock.Stepped();
+            if (!runtime.IsLoadingScene) renderer.Prepare(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            clock.Prepared();
             Raylib.EndDrawing();
-            clock.Presented(runtime.ActiveScene, renderer.Stats);
+            clock.Presented(runtime.ActiveScene, renderer.Stats, runtime.IsLoadingScene);
 
             if (clock.Done) return Finish(runtime, renderer, clock);
         }

@@ -14,7 +14,7 @@ namespace Kestrune.Desktop;
 /// </summary>
 public sealed class FrameClock
 {
-    /// <summary>Frames after a scene switch whose time counts toward the switch.</summary>
+    /// <summary>Frames after a scene switch (after the frames that built the rest of the scene) whose time counts toward the switch.</summary>
     public const int SwitchFrames = 4;
 
     readonly int frames;
@@ -24,7 +24,7 @@ public sealed class FrameClock
     readonly Stopwatch clock = new();
     Scene? scene;
     int frame, sinceLoad, measured, allocatingFrames;
-    long frameStart, stepped, drawn, stepTicks, drawTicks, presentTicks;
+    long frameStart, stepped, prepared, drawn, stepTicks, drawTicks, presentTicks;
     long bytesAtStart, bytesAtDrawn, measuredBytes, drawBytes, unmeasuredBytes;
     long runStart, runEnd, runBytes;
 
@@ -39,8 +39,9 @@ public sealed class FrameClock
     int stretchCount;
     long lastPresented, lastCpu;
 
-    // Scene switches: the name left, the name entered, the switch frame and the slowest of the frames after it.
-    readonly List<(string from, string to, double ms, double after)> switches = new();
+    // Scene switches: the name left, the name entered, the switch frame and the slowest of the frames after it
+    // (those that built the rest of the scene and the SwitchFrames after them), and how many those were.
+    readonly List<(string from, string to, double ms, double after, int frames)> switches = new();
     int afterSwitch = -1;
 
     public FrameClock(HostOptions options)
@@ -59,7 +60,7 @@ public sealed class FrameClock
     /// <summary>Every frame of a timed run has been presented.</summary>
     public bool Done => timed && frame >= frames;
 
-    // A frame: drawn, then the next step while the driver rasterises it, then presented.
+    // A frame: drawn, then the next step and its preparation while the driver works through it, then presented.
     public void BeginFrame()
     {
         bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -74,10 +75,16 @@ public sealed class FrameClock
         bytesAtDrawn = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void Stepped() => stepped = Stopwatch.GetTimestamp();
+    public void Stepped() => prepared = stepped = Stopwatch.GetTimestamp();
 
-    /// <summary>Ends the frame; <paramref name="active"/> is the scene it ran, <paramref name="stats"/> what it drew.</summary>
-    public void Presented(Scene? active, in RenderStats stats = default)
+    /// <summary>The next frame was prepared (its batches and lists made ready) after the step.</summary>
+    public void Prepared() => prepared = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Ends the frame; <paramref name="active"/> is the scene it ran, <paramref name="stats"/> what it drew,
+    /// <paramref name="loading"/> whether the scene is still being built after it.
+    /// </summary>
+    public void Presented(Scene? active, in RenderStats stats = default, bool loading = false)
     {
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
@@ -89,12 +96,12 @@ public sealed class FrameClock
         frame++;
         runEnd = now;
         runBytes += bytes;
-        if (afterSwitch >= 0) NoteAfterSwitch(frameTicks);
+        if (afterSwitch >= 0) NoteAfterSwitch(frameTicks, loading);
         if (!ReferenceEquals(active, scene))
         {
             if (scene is not null && active is not null)
             {
-                switches.Add((scene.name, active.name, Ms(frameTicks), 0));
+                switches.Add((scene.name, active.name, Ms(frameTicks), 0, 0));
                 afterSwitch = 0;
             }
             // A new scene: what was measured so far belonged to the one before.
@@ -120,14 +127,15 @@ public sealed class FrameClock
         if (bytes > 0) allocatingFrames++;
         stepTicks += stepped - drawn;
         drawTicks += drawn - frameStart;
-        presentTicks += now - stepped;
+        presentTicks += now - prepared;
         if (stretches.Length > 0) AddToStretch(frameTicks, frameCpu, now, bytes, stats);
     }
 
-    void NoteAfterSwitch(long frameTicks)
+    void NoteAfterSwitch(long frameTicks, bool loading)
     {
         var last = switches[^1];
-        switches[^1] = last with { after = Math.Max(last.after, Ms(frameTicks)) };
+        switches[^1] = last with { after = Math.Max(last.after, Ms(frameTicks)), frames = last.frames + 1 };
+        if (loading) return;
         if (++afterSwitch >= SwitchFrames) afterSwitch = -1;
     }
 
@@ -145,7 +153,7 @@ public sealed class FrameClock
         s.World += stats.WorldTicks;
         s.Passes += stats.PassTicks;
         s.Overlays += stats.OverlayTicks;
-        s.Present += now - stepped;
+        s.Present += now - prepared;
         s.Triangles += stats.Triangles;
         s.Instances += stats.Instances;
         s.Bytes += bytes;
@@ -175,8 +183,8 @@ public sealed class FrameClock
         var inv = CultureInfo.InvariantCulture;
         text.Append(string.Create(inv,
             $"render: {subject} ({stats.Visible} drawn, {stats.Shadows} shadows, {stats.DrawCalls} draw calls) at {width}x{height}, MSAA {(msaa ? "4x" : "off")}: {fps:0.0} fps, {1000.0 / Math.Max(fps, 1e-9):0.00} ms per frame over {measured} steady frames (engine step {stepTicks * perFrame:0.00} ms, draw calls {drawTicks * perFrame:0.00} ms, present {presentTicks * perFrame:0.00} ms), {(double)measuredBytes / n:0} bytes allocated per steady frame ({(double)drawBytes / n:0} of them drawing), {allocatingFrames} frames allocating; {unmeasuredBytes / 1024.0:0} KB in the {frame - measured} frames of start-up, scene loads and warm-up"));
-        foreach (var (from, to, ms, after) in switches)
-            text.Append(string.Create(inv, $"\nswitch: {from} -> {to}: the switch frame {ms:0.0} ms, the slowest of the {SwitchFrames} after it {after:0.0} ms"));
+        foreach (var (from, to, ms, after, count) in switches)
+            text.Append(string.Create(inv, $"\nswitch: {from} -> {to}: the switch frame {ms:0.0} ms, the slowest of the {count} after it {after:0.0} ms"));
         if (stretchCount > 0)
         {
             text.Append(string.Create(inv, $"\nstretches of {stretchFrames} steady frames: fps | ms per frame: step, build, gl, passes, overlays, present; the game thread's CPU in all and in the gl calls | triangles, instances | bytes per frame"));

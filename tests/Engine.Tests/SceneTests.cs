@@ -63,6 +63,67 @@ public class SceneTests
         }
     }
 
+    sealed class Waker : Behaviour
+    {
+        public List<string> log = null!;
+
+        protected internal override void Awake() => log.Add(gameObject.name);
+    }
+
+    [Fact]
+    public void AScenesPartsSpreadOverFramesWakeTogetherAfterTheLastAndALoadMeanwhileFinishesItFirst()
+    {
+        Debug.WriteToConsole = false;
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        var woke = new List<string>();
+        int loads = 0;
+        void OnLoaded(Scene s) => loads++;
+        SceneManager.sceneLoaded += OnLoaded;
+        try
+        {
+            GameObject? boot = null;
+            rt.RegisterScene(0, "Boot", () => boot = new GameObject("boot"));
+            rt.RegisterScene(1, "Parts", Parts);
+            System.Collections.IEnumerable Parts()
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    new GameObject("part" + i).AddComponent<Waker>().log = woke;
+                    yield return null;
+                }
+            }
+            rt.LoadSceneNow(0);
+            rt.SceneLoadBudget = 1e-9; // one part a frame
+            SceneManager.LoadScene(1);
+            rt.Step(0.016f);
+            Assert.True(rt.IsLoadingScene);
+            Assert.True(boot!.IsDestroyed);
+            Assert.Equal("Parts", rt.ActiveScene!.name);
+            // the two other parts, the end of the builder, then the waking, each in a frame of its own
+            for (int i = 0; i < 3; i++) rt.Step(0.016f);
+            Assert.NotNull(rt.FindByName("part2"));
+            Assert.Empty(woke);
+            Assert.Equal(1, loads);
+            rt.Step(0.016f);
+            Assert.False(rt.IsLoadingScene);
+            Assert.Equal(["part0", "part1", "part2"], woke);
+            Assert.Equal(2, loads);
+            Assert.Equal(0f, Time.timeSinceLevelLoad, 3);
+
+            woke.Clear();
+            SceneManager.LoadScene(1);
+            rt.Step(0.016f);
+            rt.LoadSceneNow(1);
+            Assert.False(rt.IsLoadingScene);
+            Assert.Equal(["part0", "part1", "part2", "part0", "part1", "part2"], woke);
+            Assert.Equal(4, loads);
+        }
+        finally
+        {
+            SceneManager.sceneLoaded -= OnLoaded;
+        }
+    }
+
     [Fact]
     public void TemplateCopiesAreDeepAndCreatedInsideTheCall()
     {

@@ -1,12 +1,16 @@
+using System.Collections;
 using System.Numerics;
 using Kestrune.Engine;
 
 namespace Kestrune.Content;
 
-/// <summary>The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and the interface.</summary>
+/// <summary>
+/// The game scene: saved progress first, the camera, the managers, the field, the hero, the bases, the soldiers and
+/// the interface, in parts that a window may build over a few frames behind the loading sign.
+/// </summary>
 internal static class GameScene
 {
-    public static void Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, BuildingTexts texts, MountTable mounts, EnemyHeroTable enemyHero, CannonTable cannons, SoundBank sounds)
+    public static IEnumerable Build(LevelTable levels, BaseTable bases, SoldierTable soldiers, AdTable ads, PriceTable prices, BuildingTexts texts, MountTable mounts, EnemyHeroTable enemyHero, CannonTable cannons, SoundBank sounds)
     {
         // Saved progress comes first: its first-run defaults precede every reader of "LevelNo".
         new GameObject("PPController").AddComponent<PPController>();
@@ -34,16 +38,26 @@ internal static class GameScene
 
         // The world and the interface, each area in its own builder, in authoring order.
         FieldContent.Build(scene);
+        yield return null;
         HeroContent.Build(scene);
+        yield return null;
         BaseContent.Build(scene);
+        yield return null;
         SoldierContent.Build(scene);
+        yield return null;
         WaveContent.Build(scene);
+        yield return null;
         CannonContent.Build(scene);
+        yield return null;
         EnemyHeroContent.Build(scene);
+        yield return null;
         HudContent.Build(scene);
+        yield return null;
         PopupContent.Build(scene, prices);
+        yield return null;
         WavePopupContent.Build(scene);
         MountContent.Build(scene, mounts);
+        yield return null;
         RewardContent.Build(scene.UI);
 
         // The black cover of the screen, over everything, faded away once the scene has started.
@@ -56,6 +70,7 @@ internal static class GameScene
 
         // The skin screens and the settings, with their buttons in the HUD (drawn under the popups).
         SkinContent.Build(scene);
+        yield return null;
         SettingsContent.Build(scene);
 
         // Last: it shows the plots earned so far and fades the scene in.

@@ -8,25 +8,32 @@ public sealed class DebugOverlay : IOverlayPass
 {
     readonly char[] line = new char[32];
     float smoothedFps;
+    string name = "";
 
     public int Order => 1000;
 
     public bool Visible { get; set; } = true;
 
-    public void Draw(RenderContext context)
+    public void Prepare(RenderContext context)
     {
+        ArgumentNullException.ThrowIfNull(context);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
-        if (!Visible) return;
+        name = context.Runtime.ActiveScene?.name ?? "";
         float dt = context.DeltaTime;
         if (dt > 0f)
         {
             float fps = 1f / dt;
             smoothedFps = smoothedFps <= 0f ? fps : smoothedFps + (fps - smoothedFps) * 0.05f;
         }
+    }
+
+    public void Draw(RenderContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (!Visible) return;
         var fonts = context.Fonts;
         float size = MathF.Max(16f, context.Height / 40f);
         var pos = new Vector2(12f, 10f);
-        var name = context.Runtime.ActiveScene?.name ?? "";
         var shadowCol = new Color(0, 0, 0, 140);
         fonts.Draw(name, pos + new Vector2(1.5f, 1.5f), size, shadowCol);
         fonts.Draw(name, pos, size, Color.White);

@@ -1,5 +1,3 @@
-using Kestrune.Engine;
-
 namespace Kestrune.Desktop.Rendering;
 
 /// <summary>Particles and trails, drawn in the world after the opaque scene.</summary>
@@ -9,13 +7,19 @@ public sealed class EffectsPass : IWorldPass, IDisposable
 
     public int Order => 100;
 
-    public void Draw(RenderContext context)
+    public void Prepare(RenderContext context)
     {
+        ArgumentNullException.ThrowIfNull(context);
         var cam = context.Camera;
         if (cam is null) return;
-        context.Begin3D();
-        effects.Draw(context.Runtime, context.View.ViewProj, cam.transform.position, context.CameraRight, context.CameraUp);
-        context.End3D();
+        effects.Prepare(context.Runtime, cam.transform.position, context.CameraRight, context.CameraUp);
+    }
+
+    public void Draw(RenderContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (context.Camera is null) return;
+        effects.Draw(context.View.ViewProj, context.Triangles, context.Uploads);
     }
 
     public void Dispose() => effects.Dispose();

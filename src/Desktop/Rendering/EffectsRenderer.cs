@@ -8,42 +8,47 @@ namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
 /// Draws the particle systems and trails of a runtime: billboards as soft camera-facing quads, solid
-/// particles as small cubes or spheres, trails as camera-facing ribbons. Call between the render
-/// context's Begin3D and End3D (engine world coordinates), after the opaque scene. The quads and ribbons
-/// are gathered into one vertex buffer and drawn in one call.
+/// particles as small cubes or spheres, trails as camera-facing ribbons, in engine world coordinates after
+/// the opaque scene. The quads and ribbons are gathered into one vertex buffer and drawn in one call, the
+/// solid particles into another.
 /// </summary>
 public sealed class EffectsRenderer : IDisposable
 {
     readonly QuadBatch quads = new();
+    readonly TriangleBatch solids = new();
     bool disposed, warmed;
 
-    public EffectsRenderer() => quads.Load();
-
-    // The render context's 3D mode takes engine world coordinates as they are.
-    static Vector3 ToRender(Vector3 v) => v;
-
-    /// <summary>Draws every live effect seen through <paramref name="viewProj"/>; <paramref name="right"/> and <paramref name="up"/> are the camera's axes.</summary>
-    public void Draw(Runtime rt, in Matrix4x4 viewProj, Vector3 eye, Vector3 right, Vector3 up)
+    public EffectsRenderer()
     {
+        quads.Load();
+        solids.Load();
+    }
+
+    /// <summary>Gathers every live effect seen from <paramref name="eye"/>; <paramref name="right"/> and <paramref name="up"/> are the camera's axes.</summary>
+    public void Prepare(Runtime rt, Vector3 eye, Vector3 right, Vector3 up)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        quads.Clear();
+        solids.Clear();
         var fx = rt.FindSystem<EffectsSystem>();
         if (fx is null || disposed) return;
         var systems = fx.ParticleSystems;
         var trails = fx.Trails;
 
-        // Solid particles write depth like the rest of the scene.
+        // Solid particles write depth like the rest of the scene; both their sides are drawn.
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
             if (ps.particleCount == 0 || ps.renderMode == ParticleRenderMode.Billboard) continue;
             bool cube = ps.renderMode == ParticleRenderMode.Cube;
+            solids.Begin(Rlgl.GetTextureIdDefault(), TriangleBatch.Space.World, depthTest: true, depthWrite: true, bothSides: true);
             for (int i = 0; i < ps.particleCount; i++)
             {
                 ps.GetRenderParticle(i, out var pos, out var size, out var color);
                 if (color.a <= 0f) continue;
-                var p = ToRender(pos);
-                var c = ToRaylib(color);
-                if (cube) Raylib.DrawCube(p, size.X, size.Y, size.Z, c);
-                else Raylib.DrawSphereEx(p, size.X * 0.5f, 4, 6, c);
+                uint c = TriangleBatch.Pack(ToRaylib(color));
+                if (cube) SolidShapes.Cube(solids, pos, size, c);
+                else SolidShapes.Ball(solids, pos, size.X * 0.5f, c);
             }
         }
 
@@ -55,7 +60,7 @@ public sealed class EffectsRenderer : IDisposable
             {
                 ps.GetRenderParticle(i, out var pos, out var size, out var color);
                 if (color.a <= 0f) continue;
-                var centre = ToRender(pos);
+                var centre = pos;
                 var halfRight = right * (size.X * 0.5f);
                 var halfUp = up * (size.Y * 0.5f);
                 var c = ToRaylib(color);
@@ -70,16 +75,24 @@ public sealed class EffectsRenderer : IDisposable
             quads.Add(far, far, far, far, default, default, dot: true);
         }
         warmed = true;
+    }
 
+    /// <summary>Draws what <see cref="Prepare"/> gathered, seen through <paramref name="viewProj"/>.</summary>
+    internal void Draw(in Matrix4x4 viewProj, TriangleBatch.Program program, UploadArena uploads)
+    {
+        if (disposed) return;
+        solids.Upload(uploads);
+        solids.DrawAll(program, 1, 1, viewProj, uploads);
         // See-through quads and ribbons test depth but do not write it, so their order does not matter.
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        quads.Draw(viewProj);
+        quads.Draw(viewProj, uploads);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     void Ribbon(TrailRenderer trail, Vector3 eye)
@@ -88,8 +101,8 @@ public sealed class EffectsRenderer : IDisposable
         if (n < 2) return;
         trail.GetVertex(0, out var p0, out var w0, out var c0);
         trail.GetVertex(1, out var p1, out var w1, out var c1);
-        var prev = ToRender(p0);
-        var cur = ToRender(p1);
+        var prev = p0;
+        var cur = p1;
         Edge(prev, prev, cur, eye, w0, out var prevL, out var prevR);
         for (int i = 1; i < n; i++)
         {
@@ -99,7 +112,7 @@ public sealed class EffectsRenderer : IDisposable
             if (i + 1 < n)
             {
                 trail.GetVertex(i + 1, out var pn, out wn, out cn);
-                next = ToRender(pn);
+                next = pn;
             }
             else next = cur;
             Edge(cur, prev, next, eye, w1, out var curL, out var curR);
@@ -135,5 +148,6 @@ public sealed class EffectsRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         quads.Dispose();
+        solids.Dispose();
     }
 }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Kestrune.Desktop.Rendering;
 
-/// <summary>A mesh on the GPU with a per-instance buffer, drawn in one instanced call.</summary>
+/// <summary>A mesh on the GPU, drawn in one instanced call per list of instances (taken from the frame's upload arena).</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     readonly uint vao;
@@ -10,12 +10,10 @@ internal sealed unsafe class GpuMesh : IDisposable
     readonly uint ebo;
     readonly int indexCount;
     readonly int floatsPerInstance;
-    uint instanceVbo;
-    int instanceCapacity;
 
     public int TriangleCount => indexCount / 3;
 
-    public GpuMesh(MeshData data, int floatsPerInstance, int initialInstances = 256)
+    public GpuMesh(MeshData data, int floatsPerInstance)
     {
         this.floatsPerInstance = floatsPerInstance;
         var vertices = data.VertexArray();
@@ -31,46 +29,48 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.SetVertexAttribute(Shaders.NormalLocation, 3, Rlgl.FLOAT, false, stride, 3 * sizeof(float));
         Rlgl.EnableVertexAttribute(Shaders.NormalLocation);
         fixed (ushort* p = indices) ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
-        CreateInstanceBuffer(initialInstances);
-        Rlgl.DisableVertexArray();
-    }
-
-    // The vertex array must be bound.
-    void CreateInstanceBuffer(int capacity)
-    {
-        instanceCapacity = capacity;
-        instanceVbo = Rlgl.LoadVertexBuffer(null, capacity * floatsPerInstance * sizeof(float), true);
-        int stride = floatsPerInstance * sizeof(float);
         for (int k = 0; k < floatsPerInstance / 4; k++)
         {
             uint loc = (uint)(Shaders.FirstInstanceLocation + k);
-            Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, stride, k * 4 * sizeof(float));
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
+        Rlgl.DisableVertexArray();
     }
 
-    /// <summary>Uploads the instances and draws them all in one call (the shader must be bound).</summary>
-    public void Draw(InstanceList instances)
+    /// <summary>Copies the instances into <paramref name="uploads"/> and draws them all in one call (the shader must be bound).</summary>
+    public void Draw(InstanceList instances, UploadArena uploads)
     {
-        int count = instances.Count;
-        if (count == 0) return;
+        Upload(instances, uploads);
+        DrawUploaded(0, instances.Count, uploads);
+    }
+
+    int uploadedAt = -1;
+
+    /// <summary>Copies the instances into <paramref name="uploads"/>, for draws of some of them.</summary>
+    public void Upload(InstanceList instances, UploadArena uploads)
+    {
+        uploadedAt = -1;
+        if (instances.Count == 0) return;
+        fixed (float* p = instances.Data) uploadedAt = uploads.Write(p, instances.Count * floatsPerInstance * sizeof(float));
+    }
+
+    /// <summary>Draws instances first .. first + count of those uploaded last (the shader must be bound).</summary>
+    public void DrawUploaded(int first, int count, UploadArena uploads)
+    {
+        if (count <= 0 || uploadedAt < 0) return;
+        int stride = floatsPerInstance * sizeof(float);
+        int at = uploadedAt + first * stride;
         Rlgl.EnableVertexArray(vao);
-        if (count > instanceCapacity)
-        {
-            Rlgl.UnloadVertexBuffer(instanceVbo);
-            int cap = instanceCapacity;
-            while (cap < count) cap *= 2;
-            CreateInstanceBuffer(cap);
-        }
-        fixed (float* p = instances.Data) Rlgl.UpdateVertexBuffer(instanceVbo, p, count * floatsPerInstance * sizeof(float), 0);
+        Rlgl.EnableVertexBuffer(uploads.Buffer);
+        for (int k = 0; k < floatsPerInstance / 4; k++)
+            Rlgl.SetVertexAttribute((uint)(Shaders.FirstInstanceLocation + k), 4, Rlgl.FLOAT, false, stride, at + k * 4 * sizeof(float));
         Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, count);
         Rlgl.DisableVertexArray();
     }
 
     public void Dispose()
     {
-        Rlgl.UnloadVertexBuffer(instanceVbo);
         Rlgl.UnloadVertexBuffer(ebo);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexArray(vao);

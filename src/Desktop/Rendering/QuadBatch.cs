@@ -21,8 +21,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     int quads;
     ShaderProgram? shader;
     int viewProjLoc;
-    uint vao, vbo, ebo;
-    int capacity;
+    uint vao, ebo;
 
     public int Count => quads;
 
@@ -33,9 +32,9 @@ internal sealed unsafe class QuadBatch : IDisposable
         viewProjLoc = shader.Location("viewProj");
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        capacity = vertices.Length / (FloatsPerVertex * 4);
-        vbo = Rlgl.LoadVertexBuffer(null, vertices.Length * sizeof(float), true);
-        Point(0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.EnableVertexAttribute(2);
         var indices = new ushort[QuadsPerCall * 6];
         for (int q = 0; q < QuadsPerCall; q++)
         {
@@ -47,16 +46,12 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    // Points the attributes at the vertices of one call's quads (the vertex array and buffer bound).
-    static void Point(int firstQuad)
+    // Points the attributes at the vertices from byte offset at on (the vertex array and buffer bound).
+    static void Point(int at)
     {
-        int at = firstQuad * 4 * Stride;
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, Stride, at);
-        Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, Stride, at + 3 * sizeof(float));
-        Rlgl.EnableVertexAttribute(1);
         Rlgl.SetVertexAttribute(2, 4, UnsignedByte, true, Stride, at + 5 * sizeof(float));
-        Rlgl.EnableVertexAttribute(2);
     }
 
     public void Clear() => quads = 0;
@@ -85,36 +80,28 @@ internal sealed unsafe class QuadBatch : IDisposable
     // The four bytes of the colour in the place of a float: the shader reads them as bytes.
     static float Bytes(Raylib_cs.Color c) => BitConverter.UInt32BitsToSingle(c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24);
 
-    /// <summary>Draws the quads (blending on, depth tested, depth not written, both sides) and empties the batch.</summary>
-    public void Draw(in Matrix4x4 viewProj)
+    /// <summary>Draws the quads (set blending, depth and culling first).</summary>
+    internal void Draw(in Matrix4x4 viewProj, UploadArena uploads)
     {
         if (quads == 0 || shader is null) return;
-        Rlgl.DrawRenderBatchActive();
+        int at;
+        fixed (float* p = vertices) at = uploads.Write(p, quads * 4 * Stride);
         Rlgl.EnableVertexArray(vao);
-        if (quads > capacity)
-        {
-            Rlgl.UnloadVertexBuffer(vbo);
-            capacity = vertices.Length / (FloatsPerVertex * 4);
-            vbo = Rlgl.LoadVertexBuffer(null, vertices.Length * sizeof(float), true);
-        }
-        else Rlgl.EnableVertexBuffer(vbo);
-        fixed (float* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, quads * 4 * Stride, 0);
+        Rlgl.EnableVertexBuffer(uploads.Buffer);
         shader.Use();
         ShaderProgram.SetMatrix(viewProjLoc, viewProj);
         for (int first = 0; first < quads; first += QuadsPerCall)
         {
-            Point(first);
+            Point(at + first * 4 * Stride);
             Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsPerCall, quads - first) * 6, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        quads = 0;
     }
 
     public void Dispose()
     {
         if (shader is null) return;
-        Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
         Rlgl.UnloadVertexArray(vao);
         shader.Dispose();

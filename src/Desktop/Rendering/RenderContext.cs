@@ -1,13 +1,15 @@
 using System.Numerics;
 using Kestrune.Engine;
-using Raylib_cs;
 
 namespace Kestrune.Desktop.Rendering;
 
 /// <summary>What a pass needs to draw one frame. One instance, refilled every frame.</summary>
-public sealed unsafe class RenderContext
+public sealed class RenderContext
 {
     internal RenderContext(FontSet fonts) => Fonts = fonts;
+
+    /// <summary>Where the frame's uploads go; set once the window's renderer has loaded.</summary>
+    internal UploadArena Uploads { get; set; } = null!;
 
     public Runtime Runtime { get; internal set; } = null!;
 
@@ -40,43 +42,6 @@ public sealed unsafe class RenderContext
 
     public Vector3 CameraUp { get; internal set; }
 
-    bool in3D;
-
-    /// <summary>
-    /// Points Raylib's immediate-mode drawing (Rlgl.Begin / Vertex3f, DrawLine3D, DrawCube...) at the camera,
-    /// so it takes engine world coordinates as they are; depth testing on. Pair with <see cref="End3D"/>.
-    /// </summary>
-    public void Begin3D()
-    {
-        if (in3D) return;
-        in3D = true;
-        Rlgl.DrawRenderBatchActive();
-        var v = View;
-        var proj = v.Projection;
-        var view = v.View;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        // Rlgl takes column-major arrays: the engine's row-vector matrices are exactly that in memory.
-        Rlgl.MultMatrixf((float*)&proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
-        // Raylib's shapes wind for a right-handed world; both sides are drawn here.
-        Rlgl.DisableBackfaceCulling();
-    }
-
-    public void End3D()
-    {
-        if (!in3D) return;
-        in3D = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-    }
+    /// <summary>The program that every triangle batch draws with; set once the window's renderer has loaded.</summary>
+    internal TriangleBatch.Program Triangles { get; set; } = null!;
 }

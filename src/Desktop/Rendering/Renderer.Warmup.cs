@@ -18,6 +18,7 @@ public sealed partial class Renderer
         var clear = new Kestrune.Engine.Color(1f, 1f, 1f, 0f);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        uploads!.BeginFrame();
 
         // The world: opaque, mirrored and see-through instances of every mesh, and the shadows.
         warm.Clear();
@@ -32,13 +33,13 @@ public sealed partial class Renderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
         UseLit(new RenderSettings(), view);
-        for (int i = 0; i < meshes.Length; i++) meshes[i]?.Draw(warm);
+        for (int i = 0; i < meshes.Length; i++) meshes[i]?.Draw(warm, uploads);
         Rlgl.SetCullFace(CullFront);
-        meshes[0]!.Draw(warm);
+        meshes[0]!.Draw(warm, uploads);
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        meshes[0]!.Draw(warm);
+        meshes[0]!.Draw(warm, uploads);
         Rlgl.EnableDepthMask();
         shadow!.Use();
         ShaderProgram.SetMatrix(shadowViewProj, view.ViewProj);
@@ -48,39 +49,43 @@ public sealed partial class Renderer
         warmShadow.Clear();
         warmShadow.Add();
         warmShadow.Data[1] = -50f;
-        shadowQuad!.Draw(warmShadow);
+        shadowQuad!.Draw(warmShadow, uploads);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
 
         // World sprites, seen through the scene's depth and over it.
         var quad = new WorldQuad { origin = new Vector3(0f, -50f, 0f), right = Vector3.UnitX * 1e-4f, up = Vector3.UnitY * 1e-4f, size = Vector2.One, color = clear };
-        ReadOnlySpan<WorldQuad> quads = [quad];
-        context.Quads.Draw(quads, view, true);
-        context.Quads.Draw(quads, view, false);
+        context.Quads.Clear();
+        context.Quads.Add([quad]);
+        context.Quads.Upload(uploads);
+        context.Quads.Draw(0, 1, view, true, uploads);
+        context.Quads.Draw(0, 1, view, false, uploads);
 
-        // Immediate drawing in the world (particles, trails) and on the screen (the interface).
-        context.View = view;
-        context.Begin3D();
+        // Triangles in the world (solid particles) and on the screen (the interface: shapes over the picture,
+        // shapes hidden by the scene, glyphs), and the effects' dots.
         var invisible = new Raylib_cs.Color(255, 255, 255, 0);
-        Raylib.DrawCube(new Vector3(0f, -50f, 0f), 1e-3f, 1e-3f, 1e-3f, invisible);
+        uint none = TriangleBatch.Pack(invisible);
+        var tris = warmTriangles;
+        if (!tris.Loaded) tris.Load();
+        tris.Clear();
+        var far = new Vector3(0f, -50f, 0f);
+        tris.Begin(Rlgl.GetTextureIdDefault(), TriangleBatch.Space.World, depthTest: true, depthWrite: true, bothSides: true);
+        tris.Triangle(far, default, far + Vector3.UnitX * 1e-3f, default, far + Vector3.UnitZ * 1e-3f, default, none);
+        var font = Fonts.Get(interfaceFontSize);
+        foreach (var (texture, depth) in new[] { (Rlgl.GetTextureIdDefault(), false), (Rlgl.GetTextureIdDefault(), true), (font.Texture.Id, false) })
+        {
+            tris.Begin(texture, TriangleBatch.Space.Screen, depth);
+            tris.Triangle(Vector3.Zero, default, new Vector3(0f, 1f, 0f), default, new Vector3(1f, 0f, 0f), default, none);
+        }
+        tris.Upload(uploads);
+        tris.DrawAll(triangleProgram!, 64, 64, view.ViewProj, uploads);
+        // Raylib's own text (the frame figures' corner).
+        Raylib.DrawTextCodepoint(font, 'A', Vector2.Zero, interfaceFontSize, invisible);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Raylib.DrawTriangle3D(new Vector3(0f, -50f, 0f), new Vector3(1e-3f, -50f, 0f), new Vector3(0f, -50f, 1e-3f), invisible);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        context.End3D();
-        Raylib.DrawTriangle(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 0f), invisible);
-        Raylib.DrawTextCodepoint(Fonts.Get(interfaceFontSize), 'A', Vector2.Zero, interfaceFontSize, invisible);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Raylib.DrawTriangle(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 0f), invisible);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
         Raylib.EndDrawing();
     }
 
+    readonly TriangleBatch warmTriangles = new();
     readonly InstanceList warm = new(MeshBatcher.InstanceFloats, 1);
     readonly InstanceList warmShadow = new(MeshBatcher.ShadowFloats, 1);
 }

@@ -8,7 +8,10 @@ namespace Kestrune.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame: the main camera's view of the scene's renderers (one lit, instanced call per mesh),
-/// ground shadows, then the world passes and the overlay passes that were added to it.
+/// ground shadows, then the world passes and the overlay passes that were added to it. A frame is
+/// prepared (<see cref="Prepare"/>: the batches, the effects and the interface, everything read from the
+/// runtime) right after its step, and drawn (<see cref="Draw"/>: the driver's calls) after that, so that the
+/// one runs while the driver is still busy with the frame before.
 /// </summary>
 public sealed partial class Renderer : IDisposable
 {
@@ -21,14 +24,22 @@ public sealed partial class Renderer : IDisposable
     ShaderProgram? lit;
     ShaderProgram? shadow;
     GpuMesh? shadowQuad;
+    TriangleBatch.Program? triangleProgram;
+    UploadArena? uploads;
     int litViewProj, litSunDir, litSunColor, litAmbient, shadowViewProj;
     bool loaded;
+    // What the prepared frame draws.
+    bool hasView;
+    EngineColor sky;
+    RenderSettings? settings;
+    RenderStats prepared;
 
     public Renderer(FontSet fonts) => context = new RenderContext(fonts);
 
     /// <summary>Eye offset applied to the drawn camera (desktop haptics); null for none.</summary>
     public ICameraShake? Shake { get; set; }
 
+    /// <summary>What the last drawn frame drew, and how long its parts took (its preparation included).</summary>
     public RenderStats Stats { get; private set; }
 
     public FontSet Fonts => context.Fonts;
@@ -52,6 +63,10 @@ public sealed partial class Renderer : IDisposable
         }
         shadowQuad = new GpuMesh(PrimitiveMeshes.Plane(2f), MeshBatcher.ShadowFloats);
         context.Quads.Load();
+        triangleProgram = new TriangleBatch.Program();
+        context.Triangles = triangleProgram;
+        uploads = new UploadArena(mapForGood: GameWindow.IsMesaSoftware(RaylibLog.Renderer));
+        context.Uploads = uploads;
         loaded = true;
     }
 
@@ -79,9 +94,11 @@ public sealed partial class Renderer : IDisposable
         list.Insert(i, item);
     }
 
-    /// <summary>Draws everything of one frame; call between BeginDrawing and EndDrawing.</summary>
-    public void DrawFrame(Runtime runtime, int width, int height, float deltaTime)
+    /// <summary>Reads what the next frame draws from <paramref name="runtime"/>, as it stands after its step.</summary>
+    public void Prepare(Runtime runtime, int width, int height, float deltaTime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!loaded) throw new InvalidOperationException("Renderer.Load must run before drawing");
         var world = runtime.FindSystem<RenderWorld>();
         var camera = world?.MainCamera;
         var ctx = context;
@@ -91,32 +108,55 @@ public sealed partial class Renderer : IDisposable
         ctx.Width = width;
         ctx.Height = height;
         ctx.DeltaTime = deltaTime;
-        var sky = camera?.backgroundColor ?? world?.Settings.skyColor ?? RenderSettingsSky;
-        Raylib.ClearBackground(ToRaylib(sky));
-        Stats = default;
-        long t1 = Stopwatch.GetTimestamp();
-        if (camera is not null && world is not null)
+        sky = camera?.backgroundColor ?? world?.Settings.skyColor ?? RenderSettingsSky;
+        settings = world?.Settings;
+        prepared = default;
+        hasView = camera is not null && world is not null;
+        long t0 = Stopwatch.GetTimestamp();
+        if (hasView)
         {
-            var t = camera.transform;
+            var t = camera!.transform;
             var shake = Shake?.Offset ?? Vector3.Zero;
             var vp = ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, shake);
             ctx.View = vp;
             ctx.WidgetView = shake == Vector3.Zero ? vp : ViewProjection.FromView(t.worldToLocalMatrix, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, Vector3.Zero);
             ctx.CameraRight = t.right;
             ctx.CameraUp = t.up;
-            DrawWorld(world, vp);
-            t1 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < worldPasses.Count; i++)
-            {
-                worldPasses[i].Draw(ctx);
-                ctx.End3D();
-            }
+            batcher.Build(world!.Renderers, vp, world.Settings.sunDirection);
+            prepared.Renderers = world.Renderers.Count;
+            prepared.Visible = batcher.Visible;
+            prepared.Shadows = batcher.Shadows.Count;
+        }
+        long t1 = Stopwatch.GetTimestamp();
+        prepared.BuildTicks = t1 - t0;
+        if (hasView)
+        {
+            for (int i = 0; i < worldPasses.Count; i++) worldPasses[i].Prepare(ctx);
         }
         long t2 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(ctx);
-        var stats = Stats;
-        stats.PassTicks = t2 - t1;
-        stats.OverlayTicks = Stopwatch.GetTimestamp() - t2;
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Prepare(ctx);
+        prepared.PassTicks = t2 - t1;
+        prepared.OverlayTicks = Stopwatch.GetTimestamp() - t2;
+    }
+
+    /// <summary>Draws the prepared frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        if (!loaded) throw new InvalidOperationException("Renderer.Load must run before drawing");
+        Raylib.ClearBackground(ToRaylib(sky));
+        var stats = prepared;
+        uploads!.BeginFrame();
+        long t1 = Stopwatch.GetTimestamp();
+        if (hasView)
+        {
+            DrawWorld(settings!, context.View, ref stats);
+            t1 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < worldPasses.Count; i++) worldPasses[i].Draw(context);
+        }
+        long t2 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(context);
+        stats.PassTicks += t2 - t1;
+        stats.OverlayTicks += Stopwatch.GetTimestamp() - t2;
         Stats = stats;
     }
 
@@ -125,16 +165,11 @@ public sealed partial class Renderer : IDisposable
 
     static readonly EngineColor RenderSettingsSky = new RenderSettings().skyColor;
 
-    /// <summary>Draws the renderers of a world through these camera matrices.</summary>
-    public void DrawWorld(RenderWorld world, in ViewProjection view)
+    // The batches built for the frame, through these camera matrices.
+    void DrawWorld(RenderSettings settings, in ViewProjection view, ref RenderStats stats)
     {
-        if (!loaded) throw new InvalidOperationException("Renderer.Load must run before drawing");
-        var settings = world.Settings;
-        long start = Stopwatch.GetTimestamp();
-        batcher.Build(world.Renderers, view, settings.sunDirection);
         long built = Stopwatch.GetTimestamp();
         long cpu0 = ThreadClock.Nanoseconds();
-        var stats = new RenderStats { Renderers = world.Renderers.Count, Visible = batcher.Visible, Shadows = batcher.Shadows.Count, BuildTicks = built - start };
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -155,7 +190,7 @@ public sealed partial class Renderer : IDisposable
             Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            shadowQuad!.Draw(batcher.Shadows);
+            shadowQuad!.Draw(batcher.Shadows, uploads!);
             stats.Instances += batcher.Shadows.Count;
             stats.Triangles += batcher.Shadows.Count * shadowQuad.TriangleCount;
             Rlgl.EnableDepthMask();
@@ -195,7 +230,6 @@ public sealed partial class Renderer : IDisposable
         Rlgl.DisableDepthTest();
         stats.WorldTicks = Stopwatch.GetTimestamp() - built;
         stats.WorldCpu = ThreadClock.Nanoseconds() - cpu0;
-        Stats = stats;
     }
 
     int DrawTransparent(ref RenderStats stats)
@@ -232,7 +266,7 @@ public sealed partial class Renderer : IDisposable
     /// <summary>Hands what was drawn to the driver, so that it is rasterised while the host does other work before presenting.</summary>
     public void Flush()
     {
-        GlFlush.Flush();
+        GlBuffers.Flush();
         unflushed = 0;
     }
 
@@ -240,7 +274,7 @@ public sealed partial class Renderer : IDisposable
     {
         if (list.Count == 0) return 0;
         var mesh = meshes[meshIndex]!;
-        mesh.Draw(list);
+        mesh.Draw(list, uploads!);
         stats.Instances += list.Count;
         int triangles = list.Count * mesh.TriangleCount;
         stats.Triangles += triangles;
@@ -265,6 +299,11 @@ public sealed partial class Renderer : IDisposable
         shadowQuad?.Dispose();
         shadowQuad = null;
         context.Quads.Dispose();
+        warmTriangles.Dispose();
+        triangleProgram?.Dispose();
+        triangleProgram = null;
+        uploads?.Dispose();
+        uploads = null;
         lit?.Dispose();
         shadow?.Dispose();
         lit = null;

@@ -215,4 +215,39 @@ internal static class Shaders
             fragColor = vec4(vColor.rgb, alpha);
         }
         """;
+
+    /// <summary>Coloured, textured triangles (the interface, solid particles): what raylib's own shader does, from our buffers.</summary>
+    public const string TriangleVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec2 inTexCoord;
+        layout(location = 2) in vec4 inColor;
+
+        uniform mat4 mvp;
+
+        out vec2 vTexCoord;
+        out vec4 vColor;
+
+        void main()
+        {
+            vTexCoord = inTexCoord;
+            vColor = inColor;
+            gl_Position = mvp * vec4(inPosition, 1.0);
+        }
+        """;
+
+    public const string TriangleFragment = """
+        #version 330
+        in vec2 vTexCoord;
+        in vec4 vColor;
+
+        uniform sampler2D texture0;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragColor = texture(texture0, vTexCoord) * vColor;
+        }
+        """;
 }

@@ -25,7 +25,7 @@ public sealed class SpriteQuads : IDisposable
         if (shader is not null) return;
         shader = new ShaderProgram("sprite", Shaders.SpriteVertex, Shaders.SpriteFragment);
         viewProjLoc = shader.Location("viewProj");
-        quad = new GpuMesh(UnitQuad(), InstanceFloats, 512);
+        quad = new GpuMesh(UnitQuad(), InstanceFloats);
     }
 
     static MeshData UnitQuad()
@@ -49,20 +49,30 @@ public sealed class SpriteQuads : IDisposable
         d[16] = q.cornerRadius; d[17] = q.ringThickness; d[18] = q.arcClockwise ? q.arc : -q.arc; d[19] = 0f;
     }
 
-    /// <summary>
-    /// Draws quads first .. first + count in the 3D view: hidden by the scene's depth when
-    /// <paramref name="depthTest"/>, over it otherwise; nothing is written to the depth buffer.
-    /// </summary>
-    public void Draw(ReadOnlySpan<WorldQuad> quads, in ViewProjection view, bool depthTest)
+    public void Clear() => instances.Clear();
+
+    /// <summary>Adds quads for this frame; returns the index of the first, for <see cref="Draw"/>.</summary>
+    public int Add(ReadOnlySpan<WorldQuad> quads)
     {
-        if (shader is null || quads.Length == 0) return;
-        instances.Clear();
+        int first = instances.Count;
         for (int i = 0; i < quads.Length; i++)
         {
             int at = instances.Add();
             Write(quads[i], instances.Data.AsSpan(at, InstanceFloats));
         }
-        Rlgl.DrawRenderBatchActive();
+        return first;
+    }
+
+    /// <summary>Copies the frame's quads into <paramref name="uploads"/>; call once a frame before drawing them.</summary>
+    internal void Upload(UploadArena uploads) => quad?.Upload(instances, uploads);
+
+    /// <summary>
+    /// Draws quads first .. first + count of the frame's in the 3D view: hidden by the scene's depth when
+    /// <paramref name="depthTest"/>, over it otherwise; nothing is written to the depth buffer.
+    /// </summary>
+    internal void Draw(int first, int count, in ViewProjection view, bool depthTest, UploadArena uploads)
+    {
+        if (shader is null || count <= 0) return;
         shader.Use();
         ShaderProgram.SetMatrix(viewProjLoc, view.ViewProj);
         Rlgl.EnableColorBlend();
@@ -71,7 +81,7 @@ public sealed class SpriteQuads : IDisposable
         Rlgl.DisableDepthMask();
         if (depthTest) Rlgl.EnableDepthTest();
         else Rlgl.DisableDepthTest();
-        quad!.Draw(instances);
+        quad!.DrawUploaded(first, count, uploads);
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -103,7 +103,12 @@ public sealed partial class Runtime
         if (pendingLoad is int load)
         {
             pendingLoad = null;
-            try { LoadSceneNow(load); }
+            try { LoadRequested(load); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        else if (building is not null)
+        {
+            try { BuildParts(SceneLoadBudget); }
             catch (Exception e) { Debug.LogException(e); }
         }
         CallSystems(Hook.End, 0f);

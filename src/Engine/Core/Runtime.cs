@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Diagnostics;
+
 namespace Kestrune.Engine;
 
 /// <summary>
@@ -12,7 +15,7 @@ namespace Kestrune.Engine;
 /// </remarks>
 public sealed partial class Runtime : IDisposable
 {
-    readonly Dictionary<int, (string name, SceneBuilder build)> scenes = new();
+    readonly Dictionary<int, (string name, SceneParts build)> scenes = new();
 
     /// <summary>The (sending type, name) pairs of required messages that found no receiver, said once each.</summary>
     internal readonly HashSet<(Type, string)> missingReceivers = new();
@@ -31,6 +34,16 @@ public sealed partial class Runtime : IDisposable
     public Scene? ActiveScene { get; private set; }
 
     public int SceneCount => scenes.Count;
+
+    /// <summary>
+    /// How long, in milliseconds, a frame may spend on a scene load asked for during a frame before it leaves the
+    /// rest of the scene's parts to the frames after (at least one part a frame); 0, as by default, builds the whole
+    /// scene in the frame that asked. A host that draws sets it, so that the switch does not stop one frame.
+    /// </summary>
+    public double SceneLoadBudget { get; set; }
+
+    /// <summary>Whether a scene is being built over frames: the one before is gone and nothing of the new one is awake.</summary>
+    public bool IsLoadingScene => building is not null;
 
     /// <summary>The platform's outputs this runtime's game talks to; silent unless the host sets them.</summary>
     public PlatformServices Services { get; set; }
@@ -66,7 +79,20 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Adds a scene to the build under an index.</summary>
-    public void RegisterScene(int buildIndex, string name, SceneBuilder build) => scenes[buildIndex] = (name, build);
+    public void RegisterScene(int buildIndex, string name, SceneBuilder build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        scenes[buildIndex] = (name, () => InOnePart(build));
+    }
+
+    /// <summary>Adds a scene built in parts to the build under an index.</summary>
+    public void RegisterScene(int buildIndex, string name, SceneParts build) => scenes[buildIndex] = (name, build);
+
+    static System.Collections.IEnumerable InOnePart(SceneBuilder build)
+    {
+        build();
+        yield break;
+    }
 
     internal void RequestSceneLoad(int buildIndex)
     {
@@ -83,24 +109,75 @@ public sealed partial class Runtime : IDisposable
     {
         if (!scenes.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException("no scene with build index " + buildIndex, nameof(buildIndex));
-        using (new Entered(this)) LoadScene(buildIndex, entry.name, entry.build);
+        using (new Entered(this)) LoadScene(buildIndex, entry.name, entry.build, 0);
     }
 
-    void LoadScene(int buildIndex, string name, SceneBuilder build)
+    // A load asked for during the frame, within the frame's budget.
+    void LoadRequested(int buildIndex)
     {
+        var entry = scenes[buildIndex];
+        LoadScene(buildIndex, entry.name, entry.build, SceneLoadBudget);
+    }
+
+    IEnumerator? building;
+    Scene? buildingScene;
+    bool partsDone;
+
+    void LoadScene(int buildIndex, string name, SceneParts build, double budget)
+    {
+        // a scene still being built is finished first, as if it had been built at once
+        if (building is not null) BuildParts(0);
         pendingLoad = null;
         UnloadScene();
         var scene = new Scene(buildIndex, name);
         ActiveScene = scene;
         deferDepth++;
+        buildingScene = scene;
         try
         {
-            build();
+            building = build().GetEnumerator();
         }
-        finally
+        catch
         {
             deferDepth--;
+            buildingScene = null;
+            throw;
         }
+        BuildParts(budget);
+    }
+
+    // Builds parts of the scene under construction until the budget (ms; 0 for all) is spent, and wakes it once its
+    // last part is built: in a frame of its own when the budget is spread over frames, as the waking is a part too.
+    void BuildParts(double budget)
+    {
+        var parts = building!;
+        if (!partsDone)
+        {
+            long start = Stopwatch.GetTimestamp();
+            bool more;
+            try
+            {
+                do more = parts.MoveNext();
+                while (more && (budget <= 0 || Stopwatch.GetElapsedTime(start).TotalMilliseconds < budget));
+            }
+            catch
+            {
+                building = null;
+                buildingScene = null;
+                deferDepth--;
+                (parts as IDisposable)?.Dispose();
+                throw;
+            }
+            if (more) return;
+            partsDone = true;
+            if (budget > 0) return;
+        }
+        (parts as IDisposable)?.Dispose();
+        var scene = buildingScene!;
+        building = null;
+        buildingScene = null;
+        partsDone = false;
+        deferDepth--;
         scene.isLoaded = true;
         Clock.levelLoadTime = Clock.time;
         // the next frame's length is mostly this load's: it does not catch up in fixed steps

@@ -42,3 +42,10 @@ public static class SceneManager
 
 /// <summary>Builds the objects of one scene, in authoring order.</summary>
 public delegate void SceneBuilder();
+
+/// <summary>
+/// Builds the objects of one scene in parts, in authoring order: each item yielded ends a part. A load asked for
+/// during a frame may spread the parts over frames (<see cref="Runtime.SceneLoadBudget"/>); nothing of the scene
+/// wakes before the last part is built.
+/// </summary>
+public delegate System.Collections.IEnumerable SceneParts();
