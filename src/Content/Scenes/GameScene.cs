@@ -37,6 +37,9 @@ internal static class GameScene
         HeroContent.Build(scene);
         BaseContent.Build(scene);
         SoldierContent.Build(scene);
+        // At the caps (twenty of each kind a side) the melee holds up to about 1,200 trigger contacts over
+        // 1,800 cells of the physics grid: their tables are made now, not as the armies meet.
+        Runtime.Current.GetSystem<PhysicsWorld>().Reserve(contacts: 2048, cells: 2048);
         WaveContent.Build(scene);
         CannonContent.Build(scene);
         EnemyHeroContent.Build(scene);

@@ -110,6 +110,17 @@ internal sealed class SpatialGrid
         t[i] = cell;
     }
 
+    /// <summary>Room for <paramref name="cells"/> occupied cells: the table, the cells and a list in each, made now.</summary>
+    public void Reserve(int cells)
+    {
+        while (cells * 2 > table.Length) Grow();
+        int more = cells - tableCount - spare.Count;
+        if (more <= 0) return;
+        spare.EnsureCapacity(spare.Count + more);
+        for (int i = 0; i < more; i++) spare.Push(new Cell());
+        spareLists.Reserve(8, more);
+    }
+
     void Grow()
     {
         var old = table;
@@ -391,6 +402,16 @@ internal sealed class ListPool
         made[sizeClass] += batch;
         for (int i = 1; i < batch; i++) Return(new ColliderBuffer.Entry[size]);
         return new ColliderBuffer.Entry[size];
+    }
+
+    /// <summary>Makes <paramref name="count"/> spare lists of <paramref name="size"/> now.</summary>
+    public void Reserve(int size, int count)
+    {
+        int sizeClass = SizeClass(size);
+        var stack = bySize[sizeClass] ??= new Stack<ColliderBuffer.Entry[]>();
+        stack.EnsureCapacity(stack.Count + count);
+        made[sizeClass] += count;
+        for (int i = 0; i < count; i++) stack.Push(new ColliderBuffer.Entry[size]);
     }
 
     /// <summary>Takes back an empty list.</summary>
