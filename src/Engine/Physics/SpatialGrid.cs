@@ -178,7 +178,7 @@ internal sealed class SpatialGrid
             return;
         }
         int cells = (int)area;
-        if (c.gridCells.Length < cells) c.gridCells = new Cell[Math.Max(4, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cells))];
+        if (c.gridCells.Length < cells) c.gridCells = new Cell[Math.Max(cells, MostCells(c.shape.max - c.shape.min))];
         int k = 0;
         for (int x = x0; x <= x1; x++)
         {
@@ -202,6 +202,15 @@ internal sealed class SpatialGrid
             if (x1 > occX1) occX1 = x1;
             if (z1 > occZ1) occZ1 = z1;
         }
+    }
+
+    // The most cells a collider of this size can reach, however it turns and wherever it stands (a box that
+    // turns reaches more of them than it does now), so that its list of cells grows once at most.
+    static int MostCells(Vector3 size)
+    {
+        float reach = size.Length();
+        int n = (int)Math.Min(MaxCellsPerCollider, MathF.Floor(reach * InvCell) + 2f);
+        return Math.Min(MaxCellsPerCollider, Math.Max(4, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(n * n))));
     }
 
     public void Remove(Collider c)
