@@ -82,6 +82,33 @@ public class CallsAndMessagesTests
     }
 
     [Fact]
+    public void AFirstDelayedCallOfAnotherComponentMakesNothingAndADestroyedOnesCallsStayItsOwn()
+    {
+        Ticker[] t = [];
+        using var w = new TestWorld(() => t = Enumerable.Range(0, 8).Select(i => new GameObject("t" + i).AddComponent<Ticker>()).ToArray());
+        w.Rt.Step(0.1f);
+        // records for eight calls at once, made by the first
+        for (int i = 0; i < 8; i++) t[0].Invoke("Tick", 0.05f);
+        w.Frames(2, 0.1f);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (int i = 1; i < 8; i++) t[i].InvokeRepeating("Tick", 0.05f, 0.1f);
+            w.Frames(2, 0.1f);
+        }));
+        Assert.All(t.Skip(1), x => Assert.Equal(2, x.ticks));
+
+        // a destroyed one's records serve others, and what is asked of it afterwards touches none of them
+        EngineObject.DestroyImmediate(t[1]);
+        t[2].CancelInvoke("Tick");
+        t[2].Invoke("Tick", 0.05f);
+        t[1].CancelInvoke();
+        Assert.False(t[1].IsInvoking("Tick"));
+        w.Frames(2, 0.1f);
+        Assert.Equal((2, 3), (t[1].ticks, t[2].ticks));
+        Assert.True(t[3].IsInvoking("Tick"));
+    }
+
+    [Fact]
     public void UnknownMethodNameIsAnErrorLine()
     {
         Ticker? t = null;

@@ -617,6 +617,31 @@ public class TweenTests
     }
 
     [Fact]
+    public void ARecycledJumpOrTurnTakesOnlyTheSettingsOfTheTweenItServes()
+    {
+        using var w = new TestWorld();
+        var a = new GameObject("A").transform;
+        var b = new GameObject("B").transform;
+        b.position = new Vector3(0f, 0f, 5f);
+        var look = a.TweenLookAt(new Vector3(10f, 0f, 0f), 0.25f).SetLoops(2, LoopType.Yoyo).SetRecyclable();
+        var hop = a.TweenLocalJump(new Vector3(0f, 0f, 2f), 1f, 3, 0.25f).SetDelay(0.5f).SetRecyclable();
+        w.Frames(60, Dt);
+        Assert.False(look.IsActive() || hop.IsActive());
+
+        // each kind serves the next tween of its own kind, with none of the ended one's look, loops, delay or space
+        var turn = b.TweenRotate(new Vector3(0f, 90f, 0f), 0.25f);
+        var jump = b.TweenJump(new Vector3(4f, 0f, 5f), 2f, 1, 0.25f);
+        Assert.Same(look, turn);
+        Assert.Same(hop, jump);
+        Assert.False(Tweens.IsTweening(a));
+        w.Frames(3, 0.05f);
+        Assert.True(b.position.Y > 0.5f, "it hops");
+        w.Frames(20, Dt);
+        Assert.Equal(90f, Quat.ToEuler(b.rotation).Y, 3);
+        Assert.Equal(new Vector3(4f, 0f, 5f), b.position);
+    }
+
+    [Fact]
     public void ARecyclableTweenInASequenceIsNeverReused()
     {
         using var w = new TestWorld();

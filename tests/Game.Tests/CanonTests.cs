@@ -236,6 +236,8 @@ public class CanonTests
             most = Math.Max(most, copies);
         }
         Assert.InRange(gun.shots, 73, 77);
-        Assert.InRange(most, 1, 4);
+        // one ball and one impact made ahead for each gun, and none more as this one fires for minutes
+        int guns = EngineObject.FindObjectsOfType<Canon>(true).Length;
+        Assert.InRange(most, 1, 2 * guns);
     }
 }

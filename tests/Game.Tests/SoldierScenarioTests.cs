@@ -175,6 +175,12 @@ public class SoldierScenarioTests
                 .Concat(EngineObject.FindObjectsOfType<FireBall>(true).Select(b => b.name)).ToList();
             if (projectile is null) Assert.Empty(shots);
             else Assert.Contains(shots, n => n.StartsWith(projectile, StringComparison.Ordinal));
+            // each copy of a ball flies with its own flames and trails, not its template's
+            foreach (var ball in EngineObject.FindObjectsOfType<FireBall>(true))
+            {
+                Assert.NotEmpty(ball.effects.Concat<Component>(ball.trails));
+                Assert.All(ball.effects.Concat<Component>(ball.trails), e => Assert.True(e.transform.IsChildOf(ball.transform), e.name));
+            }
         }
         finally
         {

@@ -23,7 +23,9 @@ internal static class CannonModels
         Ball(ball, "Iron", Vector3.Zero, new Vector3(BallSize), BallIron.Value, shadow: true);
         Ball(ball, "Fuse", new Vector3(0f, BallSize * 0.45f, 0f), new Vector3(0.12f), Hot.Value);
         ParticleKit.Trail(Pivot(go.transform, "Trail", Vector3.Zero), 0.45f, 0.36f, Color.Rgb(120, 114, 108, 170), Color.Rgb(200, 196, 190, 0), 0.15f, endWidth: 0.05f);
-        go.AddComponent<FireBall>().ball = ball.gameObject;
+        var flight = go.AddComponent<FireBall>();
+        flight.ball = ball.gameObject;
+        flight.FindEffects();
         return go;
     }
 

@@ -44,6 +44,7 @@ internal static class HudModels
         Icon(go.transform, "RockIcon", GameIcons.Rock);
         Icon(go.transform, "CoinIcon", GameIcons.Coin);
         go.AddComponent<WorldLabel>();
+        go.AddComponent<PoolReturn>();
         return go.transform;
     }
 

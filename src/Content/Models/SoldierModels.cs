@@ -367,7 +367,9 @@ internal static class SoldierModels
         flames.colorOverLifetime = ParticleGradient.FadeOut;
         flames.simulationSpace = ParticleSimulationSpace.World;
         var ball = Ball(go.transform, "Ball", Vector3.Zero, new Vector3(0.5f), FireGlow.Value).gameObject;
-        go.AddComponent<FireBall>().ball = ball;
+        var fireBall = go.AddComponent<FireBall>();
+        fireBall.ball = ball;
+        fireBall.FindEffects();
         return go;
     }
 

@@ -92,6 +92,9 @@ internal static class CannonContent
         canon.ballTemplate = ball;
         canon.explosion = impact;
         canon.muzzleFlash = CannonModels.MuzzleFlash(muzzle);
+        // a shot every 4 s, its ball out 3 s and its impact 2.5 s: one of each ready, made at the start
+        SoldierTemplates.Reserve(plot.gameObject, ball, 1);
+        SoldierTemplates.Reserve(plot.gameObject, impact.gameObject, 1);
         if (plot.isEnemy)
         {
             canon.attackTag = Tag.Player;

@@ -44,6 +44,9 @@ internal static class GameScene
         BaseContent.Build(scene);
         yield return null;
         SoldierContent.Build(scene);
+        // At the caps (twenty of each kind a side) the melee holds up to about 1,200 trigger contacts over
+        // 1,800 cells of the physics grid: their tables are made now, not as the armies meet.
+        Runtime.Current.GetSystem<PhysicsWorld>().Reserve(contacts: 2048, cells: 2048);
         yield return null;
         WaveContent.Build(scene);
         yield return null;

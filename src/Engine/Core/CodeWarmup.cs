@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 namespace Kestrune.Engine;
 
 /// <summary>
-/// Compiles the methods of some assemblies ahead of their first call, with the copiers of their components,
+/// Compiles the methods of some assemblies ahead of their first call, with the copiers and message tables of their components,
 /// on background threads: a host starts it while its first scene shows, so that the scene it loads next
 /// does not stop to compile a thousand methods in one frame. The generic methods that their bodies call
 /// (a list of some value type of ours, a component looked up by type) are compiled for those type
@@ -58,6 +58,8 @@ public static class CodeWarmup
         try
         {
             Cloner.Prepare(type);
+            // its message receivers bound too, which the scene would bind as it is built
+            if (typeof(Behaviour).IsAssignableFrom(type)) TypeMessages.Of(type);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException)
         {

@@ -37,6 +37,7 @@ public sealed partial class Runtime
     {
         if (c is not Behaviour b) return;
         b.mask = MaskOf(b.GetType());
+        b.messageTable ??= TypeMessages.Of(b.GetType());
         var go = c.gameObject;
         if (go.isTemplate || go.deferredPending) return;
         if (deferDepth > 0)

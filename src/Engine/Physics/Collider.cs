@@ -36,7 +36,8 @@ public abstract class Collider : Behaviour, ISlotted
     internal int gx0, gz0, gx1, gz1;
     internal byte gridState;
     internal int gridLayer;
-    internal SpatialGrid.Cell[] gridCells = [];
+    // made with the collider (a pooled copy is made ahead), so its first placement in the grid makes nothing
+    internal SpatialGrid.Cell[] gridCells = new SpatialGrid.Cell[4];
     internal int gridCellCount;
     // waiting in its world's list of moved colliders
     internal bool queued;

@@ -47,6 +47,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger contacts currently open.</summary>
     public int ContactCount => liveContacts;
 
+    /// <summary>
+    /// Room made now for <paramref name="contacts"/> trigger contacts open at once and for colliders over
+    /// <paramref name="cells"/> cells of the grid, so that a crowd growing to a size the game knows makes its
+    /// tables at load and not in the middle of play. Past that they grow as they need, by doubling.
+    /// </summary>
+    public void Reserve(int contacts, int cells)
+    {
+        if (contacts > slots.Length) Array.Resize(ref slots, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)contacts));
+        pairs.Reserve(contacts);
+        grid.Reserve(cells);
+    }
+
     static ulong KeyOf(Collider a, Collider b) =>
         a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
 
@@ -332,6 +344,12 @@ internal sealed class PairMap
             if (keys[i] == key) return values[i];
         }
         return -1;
+    }
+
+    /// <summary>Room for <paramref name="n"/> keys without growing.</summary>
+    public void Reserve(int n)
+    {
+        while (n * 2 > keys.Length) Grow();
     }
 
     public void Add(ulong key, int value)

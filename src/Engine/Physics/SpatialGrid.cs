@@ -110,6 +110,17 @@ internal sealed class SpatialGrid
         t[i] = cell;
     }
 
+    /// <summary>Room for <paramref name="cells"/> occupied cells: the table, the cells and a list in each, made now.</summary>
+    public void Reserve(int cells)
+    {
+        while (cells * 2 > table.Length) Grow();
+        int more = cells - tableCount - spare.Count;
+        if (more <= 0) return;
+        spare.EnsureCapacity(spare.Count + more);
+        for (int i = 0; i < more; i++) spare.Push(new Cell());
+        spareLists.Reserve(8, more);
+    }
+
     void Grow()
     {
         var old = table;
@@ -167,7 +178,7 @@ internal sealed class SpatialGrid
             return;
         }
         int cells = (int)area;
-        if (c.gridCells.Length < cells) c.gridCells = new Cell[Math.Max(4, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cells))];
+        if (c.gridCells.Length < cells) c.gridCells = new Cell[Math.Max(cells, MostCells(c.shape.max - c.shape.min))];
         int k = 0;
         for (int x = x0; x <= x1; x++)
         {
@@ -191,6 +202,15 @@ internal sealed class SpatialGrid
             if (x1 > occX1) occX1 = x1;
             if (z1 > occZ1) occZ1 = z1;
         }
+    }
+
+    // The most cells a collider of this size can reach, however it turns and wherever it stands (a box that
+    // turns reaches more of them than it does now), so that its list of cells grows once at most.
+    static int MostCells(Vector3 size)
+    {
+        float reach = size.Length();
+        int n = (int)Math.Min(MaxCellsPerCollider, MathF.Floor(reach * InvCell) + 2f);
+        return Math.Min(MaxCellsPerCollider, Math.Max(4, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(n * n))));
     }
 
     public void Remove(Collider c)
@@ -391,6 +411,16 @@ internal sealed class ListPool
         made[sizeClass] += batch;
         for (int i = 1; i < batch; i++) Return(new ColliderBuffer.Entry[size]);
         return new ColliderBuffer.Entry[size];
+    }
+
+    /// <summary>Makes <paramref name="count"/> spare lists of <paramref name="size"/> now.</summary>
+    public void Reserve(int size, int count)
+    {
+        int sizeClass = SizeClass(size);
+        var stack = bySize[sizeClass] ??= new Stack<ColliderBuffer.Entry[]>();
+        stack.EnsureCapacity(stack.Count + count);
+        made[sizeClass] += count;
+        for (int i = 0; i < count; i++) stack.Push(new ColliderBuffer.Entry[size]);
     }
 
     /// <summary>Takes back an empty list.</summary>

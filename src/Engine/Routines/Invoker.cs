@@ -13,6 +13,8 @@ internal sealed class Invocation
     internal float repeat;
     internal int notBeforeFrame;
     internal bool cancelled;
+    // the next pending call of the same target: a target's calls are a chain through their records
+    internal Invocation? nextOfTarget;
 }
 
 /// <summary>Delayed and repeating calls by method name. They survive a disable and end with the component.</summary>
@@ -44,34 +46,53 @@ public sealed class Invoker
         inv.notBeforeFrame = rt.Clock.frame + 1;
         inv.cancelled = false;
         pending.Add(inv);
-        (target.invocations ??= new List<Invocation>(2)).Add(inv);
+        inv.nextOfTarget = target.firstInvocation;
+        target.firstInvocation = inv;
     }
 
     internal void Cancel(Behaviour target, string? method)
     {
-        var list = target.invocations;
-        if (list is null) return;
-        for (int i = list.Count - 1; i >= 0; i--)
+        Invocation? before = null;
+        for (var inv = target.firstInvocation; inv is not null;)
         {
-            var inv = list[i];
+            var next = inv.nextOfTarget;
             if (method is null || inv.method == method)
             {
                 inv.cancelled = true;
-                list.RemoveAt(i);
+                Unlink(target, before, inv);
                 needsCompact = true;
             }
+            else before = inv;
+            inv = next;
         }
     }
 
     internal bool IsInvoking(Behaviour target, string method)
     {
-        var list = target.invocations;
-        if (list is null) return false;
-        for (int i = 0; i < list.Count; i++)
+        for (var inv = target.firstInvocation; inv is not null; inv = inv.nextOfTarget)
         {
-            if (list[i].method == method) return true;
+            if (inv.method == method) return true;
         }
         return false;
+    }
+
+    static void Unlink(Behaviour target, Invocation? before, Invocation inv)
+    {
+        if (before is null) target.firstInvocation = inv.nextOfTarget;
+        else before.nextOfTarget = inv.nextOfTarget;
+        inv.nextOfTarget = null;
+    }
+
+    // Takes a call out of its target's chain (a target has a few at most).
+    static void Unlink(Invocation inv)
+    {
+        Invocation? before = null;
+        for (var i = inv.target.firstInvocation; i is not null; before = i, i = i.nextOfTarget)
+        {
+            if (!ReferenceEquals(i, inv)) continue;
+            Unlink(inv.target, before, inv);
+            return;
+        }
     }
 
     internal void Run()
@@ -85,6 +106,7 @@ public sealed class Invoker
             if (inv.target.IsDestroyed)
             {
                 inv.cancelled = true;
+                Unlink(inv);
                 needsCompact = true;
                 continue;
             }
@@ -97,7 +119,7 @@ public sealed class Invoker
             else
             {
                 inv.cancelled = true;
-                inv.target.invocations?.Remove(inv);
+                Unlink(inv);
                 needsCompact = true;
             }
             inv.notBeforeFrame = c.frame + 1;
@@ -133,9 +155,15 @@ public sealed class Invoker
 
     internal void Forget(Behaviour target)
     {
-        if (target.invocations is null) return;
-        foreach (var inv in target.invocations) inv.cancelled = true;
-        target.invocations.Clear();
+        if (target.firstInvocation is null) return;
+        for (var inv = target.firstInvocation; inv is not null;)
+        {
+            var next = inv.nextOfTarget;
+            inv.cancelled = true;
+            inv.nextOfTarget = null;
+            inv = next;
+        }
+        target.firstInvocation = null;
         needsCompact = true;
     }
 
@@ -176,6 +204,27 @@ internal static class MethodCache
             Messages[(type, name)] = m;
             return m;
         }
+    }
+
+    /// <summary>
+    /// The names of the instance methods of <paramref name="type"/> and its bases that take no or one argument;
+    /// in <paramref name="own"/>, the plain void ones declared outside the engine (the game's own receivers).
+    /// </summary>
+    internal static HashSet<string> OneOrNoArgumentNames(Type type, out List<string> own)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        own = new List<string>();
+        var engine = typeof(Behaviour).Assembly;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var mi in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (mi.IsGenericMethodDefinition || mi.GetParameters().Length > 1) continue;
+                // the game's plain void methods are bound ahead; any other is bound if a message ever names it
+                if (names.Add(mi.Name) && t.Assembly != engine && !mi.IsSpecialName && Bindable(mi)) own.Add(mi.Name);
+            }
+        }
+        return names;
     }
 
     static MethodInfo? FindMethod(Type type, string name, int args)

@@ -20,7 +20,8 @@ public abstract class Behaviour : Component
 
     internal override void ExpectCopies(Runtime rt, int copies) => rt.ExpectUpdates(GetType(), copies);
     internal List<Routine>? routines;
-    internal List<Invocation>? invocations;
+    // the first of its pending delayed and repeating calls, which chain on from there
+    internal Invocation? firstInvocation;
     internal TypeMessages? messageTable;
 
     public bool enabled

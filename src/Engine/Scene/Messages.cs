@@ -68,6 +68,9 @@ internal static class MessageNames
     static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
     static int next;
 
+    /// <summary>Names given an id so far.</summary>
+    public static int Count => Volatile.Read(ref next);
+
     // the names seen last, by reference: the game's names are literals
     static (string name, int id)[] recent = [];
 
@@ -90,16 +93,34 @@ internal static class MessageNames
     }
 }
 
-/// <summary>The message targets of one component type, by name id.</summary>
+/// <summary>
+/// The message targets of one component type, by name id. Made when the first component of the type is
+/// added (at load, for a scene's types): the methods the type itself declares are looked up and bound then,
+/// and any other name is known to reach nothing without a look-up, so a message met for the first time in
+/// the middle of play costs no more than one met before.
+/// </summary>
 internal sealed class TypeMessages
 {
     static readonly ConcurrentDictionary<Type, TypeMessages> All = new();
     static readonly MessageTarget Unknown = new(null, null, null);
 
-    readonly Type type;
-    MessageTarget?[] byId = [];
+    // ids of names first met after the type, for which its table has room before it must grow
+    const int Room = 32;
 
-    TypeMessages(Type type) => this.type = type;
+    readonly Type type;
+    // every method name of the type and its bases that takes no or one argument
+    readonly HashSet<string> names;
+    MessageTarget?[] byId;
+
+    TypeMessages(Type type)
+    {
+        this.type = type;
+        names = MethodCache.OneOrNoArgumentNames(type, out var own);
+        var ids = new int[own.Count];
+        for (int i = 0; i < own.Count; i++) ids[i] = MessageNames.Id(own[i]);
+        byId = new MessageTarget?[MessageNames.Count + Room];
+        for (int i = 0; i < own.Count; i++) byId[ids[i]] = MethodCache.GetMessageTarget(type, own[i]) ?? Unknown;
+    }
 
     public static TypeMessages Of(Type type) => All.GetOrAdd(type, static t => new TypeMessages(t));
 
@@ -114,12 +135,13 @@ internal sealed class TypeMessages
         }
         lock (this)
         {
-            var target = MethodCache.GetMessageTarget(type, name);
-            var grown = byId;
-            if (id >= grown.Length) Array.Resize(ref grown, Math.Max(id + 1, grown.Length * 2));
-            else grown = (MessageTarget?[])grown.Clone();
-            grown[id] = target ?? Unknown;
-            byId = grown;
+            var target = names.Contains(name) ? MethodCache.GetMessageTarget(type, name) : null;
+            var table = byId;
+            if (id >= table.Length) Array.Resize(ref table, Math.Max(id + 1 + Room, table.Length * 2));
+            // a reference written in place: a reader on another thread sees the slot empty or filled, and
+            // an empty one only brings it here
+            table[id] = target ?? Unknown;
+            byId = table;
             return target;
         }
     }

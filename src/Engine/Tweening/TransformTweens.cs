@@ -42,14 +42,14 @@ public static class TransformTweens
     public static Tween TweenJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return new JumpTween(System, t, false, endValue, jumpPower, numJumps, duration).SetTarget(t);
+        return JumpTween.Make(System, t, false, endValue, jumpPower, numJumps, duration);
     }
 
     /// <summary>The same as <see cref="TweenJump"/> in the parent's space.</summary>
     public static Tween TweenLocalJump(this Transform t, Vector3 endValue, float jumpPower, int numJumps, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return new JumpTween(System, t, true, endValue, jumpPower, numJumps, duration).SetTarget(t);
+        return JumpTween.Make(System, t, true, endValue, jumpPower, numJumps, duration);
     }
 
     /// <summary>Uniform local scale.</summary>
@@ -78,28 +78,28 @@ public static class TransformTweens
     public static Tween TweenRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return new RotateTween(System, t, false, mode, duration) { endEuler = endValue }.SetTarget(t);
+        return RotateTween.Make(System, t, false, mode, duration, endValue, null, null);
     }
 
     /// <summary>Local rotation to Euler angles (degrees), read as <paramref name="mode"/> says.</summary>
     public static Tween TweenLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return new RotateTween(System, t, true, mode, duration) { endEuler = endValue }.SetTarget(t);
+        return RotateTween.Make(System, t, true, mode, duration, endValue, null, null);
     }
 
     /// <summary>World rotation to a quaternion, the shortest way.</summary>
     public static Tween TweenRotateQuaternion(this Transform t, Quaternion endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return new RotateTween(System, t, false, RotateMode.Fast, duration) { endQuaternion = endValue }.SetTarget(t);
+        return RotateTween.Make(System, t, false, RotateMode.Fast, duration, default, endValue, null);
     }
 
     /// <summary>Turns the forward axis towards a world point (read when the tween starts), the shortest way.</summary>
     public static Tween TweenLookAt(this Transform t, Vector3 worldPoint, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return new RotateTween(System, t, false, RotateMode.Fast, duration) { lookAt = worldPoint }.SetTarget(t);
+        return RotateTween.Make(System, t, false, RotateMode.Fast, duration, default, null, worldPoint);
     }
 
     /// <summary>
@@ -127,20 +127,29 @@ public static class TransformTweens
 /// <summary>Position tween with hops: the straight path plus an arc per jump.</summary>
 internal sealed class JumpTween : Tween
 {
-    readonly Transform tr;
-    readonly bool local;
-    readonly Vector3 endSetting;
-    readonly float power;
-    readonly int jumps;
+    Transform tr = null!;
+    bool local;
+    Vector3 endSetting;
+    float power;
+    int jumps;
     Vector3 start, end;
 
-    internal JumpTween(TweenSystem system, Transform tr, bool local, Vector3 end, float power, int jumps, float duration) : base(system, duration)
+    JumpTween(TweenSystem system, float duration) : base(system, duration)
     {
-        this.tr = tr;
-        this.local = local;
-        endSetting = end;
-        this.power = power;
-        this.jumps = Math.Max(1, jumps);
+    }
+
+    // an ended recyclable one serves again when there is one (see TweenSettings.SetRecyclable)
+    internal static JumpTween Make(TweenSystem system, Transform tr, bool local, Vector3 end, float power, int jumps, float duration)
+    {
+        var t = system.TakeSpareJump() ?? new JumpTween(system, duration);
+        t.tr = tr;
+        t.local = local;
+        t.endSetting = end;
+        t.power = power;
+        t.jumps = Math.Max(1, jumps);
+        t.duration = Sanitize(duration);
+        t.SetTargetCore(tr);
+        return t;
     }
 
     internal override void Startup()
@@ -173,12 +182,12 @@ internal sealed class JumpTween : Tween
 /// <summary>Rotation tween in one of the <see cref="RotateMode"/>s, to a quaternion, or towards a point.</summary>
 internal sealed class RotateTween : Tween
 {
-    readonly Transform tr;
-    readonly bool local;
-    readonly RotateMode mode;
-    internal Vector3 endEuler;
-    internal Quaternion? endQuaternion;
-    internal Vector3? lookAt;
+    Transform tr = null!;
+    bool local;
+    RotateMode mode;
+    Vector3 endEuler;
+    Quaternion? endQuaternion;
+    Vector3? lookAt;
 
     Quaternion startRot, endRot, step;
     Vector3 startEuler, endEulerAbs;
@@ -187,11 +196,23 @@ internal sealed class RotateTween : Tween
     Quaternion baseRot;
     long baseIndex;
 
-    internal RotateTween(TweenSystem system, Transform tr, bool local, RotateMode mode, float duration) : base(system, duration)
+    RotateTween(TweenSystem system, float duration) : base(system, duration)
     {
-        this.tr = tr;
-        this.local = local;
-        this.mode = mode;
+    }
+
+    // to Euler angles, a rotation or a look at a point, whichever is given; an ended recyclable one serves again when there is one
+    internal static RotateTween Make(TweenSystem system, Transform tr, bool local, RotateMode mode, float duration, Vector3 endEuler, Quaternion? endQuaternion, Vector3? lookAt)
+    {
+        var t = system.TakeSpareRotation() ?? new RotateTween(system, duration);
+        t.tr = tr;
+        t.local = local;
+        t.mode = mode;
+        t.endEuler = endEuler;
+        t.endQuaternion = endQuaternion;
+        t.lookAt = lookAt;
+        t.duration = Sanitize(duration);
+        t.SetTargetCore(tr);
+        return t;
     }
 
     internal override void Startup()

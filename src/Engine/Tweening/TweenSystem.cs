@@ -26,9 +26,11 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
-    // Ended recyclable transform and number tweens, ready to serve again.
+    // Ended recyclable transform, number, jump and rotation tweens, ready to serve again.
     readonly Stack<TransformTween> spare = new();
     readonly Stack<ValueTween<float, FloatMath>> spareFloats = new();
+    readonly Stack<JumpTween> spareJumps = new();
+    readonly Stack<RotateTween> spareRotations = new();
 
     internal void Add(Tween t) => active.Add(t);
 
@@ -50,6 +52,10 @@ public sealed class TweenSystem : EngineSystem
 
     /// <summary>An ended recyclable number tween, cleared and running again, or null.</summary>
     internal ValueTween<float, FloatMath>? TakeSpareFloat() => Take(spareFloats);
+
+    internal JumpTween? TakeSpareJump() => Take(spareJumps);
+
+    internal RotateTween? TakeSpareRotation() => Take(spareRotations);
 
     T? Take<T>(Stack<T> from) where T : Tween
     {
@@ -113,6 +119,8 @@ public sealed class TweenSystem : EngineSystem
                 {
                     if (t is TransformTween tt) spare.Push(tt);
                     else if (t is ValueTween<float, FloatMath> vt) spareFloats.Push(vt);
+                    else if (t is JumpTween jt) spareJumps.Push(jt);
+                    else if (t is RotateTween rt) spareRotations.Push(rt);
                 }
                 continue;
             }

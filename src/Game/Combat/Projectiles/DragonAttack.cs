@@ -11,7 +11,8 @@ public class DragonAttack : FireAttack
     public const float Speed = 10f;
 
     /// <summary>Live opponents that entered the front trigger, in order of entry (twice when they entered twice).</summary>
-    [RuntimeState] public List<Transform> target = new();
+    // room for a crowd from the start: the list held up to 31 at the caps
+    [RuntimeState] public List<Transform> target = new(64);
 
     protected override float Radius => 2.5f;
 

@@ -20,10 +20,18 @@ public class FireBall : Behaviour
     [RuntimeState] public float height, duration, elapsed;
     [RuntimeState] public bool flying;
 
-    ParticleSystem[] effects = [];
-    TrailRenderer[] trails = [];
+    /// <summary>The ball's flames and trails: found on the template, so that each copy has its own lists from the
+    /// moment it is made (copies are made ahead), or at the first throw when the template left them empty.</summary>
+    public ParticleSystem[] effects = [];
+    public TrailRenderer[] trails = [];
 
     protected override void Awake()
+    {
+        if (effects.Length == 0 && trails.Length == 0) FindEffects();
+    }
+
+    /// <summary>Takes the flames and trails of the object and its children.</summary>
+    public void FindEffects()
     {
         effects = GetComponentsInChildren<ParticleSystem>(true);
         trails = GetComponentsInChildren<TrailRenderer>(true);

@@ -68,7 +68,7 @@ public class NavmeshMovement : Behaviour
         animator?.SetFloat(Velocity, 0f);
         if (controller is null || controller.state != NPCState.Ready) return;
         int layer = gameObject.layer;
-        if (layer == Layer.Player) transform.TweenRotate(Vector3.Zero, 0.2f);
-        else if (layer == Layer.Enemy) transform.TweenRotate(new Vector3(0f, 180f, 0f), 0.2f);
+        if (layer == Layer.Player) transform.TweenRotate(Vector3.Zero, 0.2f).SetRecyclable();
+        else if (layer == Layer.Enemy) transform.TweenRotate(new Vector3(0f, 180f, 0f), 0.2f).SetRecyclable();
     }
 }

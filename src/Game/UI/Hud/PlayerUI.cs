@@ -29,10 +29,9 @@ public class PlayerUI : Behaviour
     int _totalRock;
     Action? showRockSum;
 
-    // A battle shows many numbers a second: the texts of small amounts and each pooled copy's return to
-    // the pool are made once and kept.
+    // A battle shows many numbers a second: the texts of small amounts are made once and kept, and each
+    // pooled copy carries its own return to the pool.
     static readonly string[] Plus = NumberTexts.Counting(1000, "+"), Minus = NumberTexts.Counting(1000, "-");
-    readonly Dictionary<GameObject, Action> despawns = new(ReferenceEqualityComparer.Instance);
 
     protected override void Awake()
     {
@@ -89,23 +88,11 @@ public class PlayerUI : Behaviour
         t.localScale = Vector3.Zero;
         t.TweenScale(endScale, 0.25f).SetEase(Ease.OutBack).SetRecyclable();
         t.TweenLocalMoveY(t.localPosition.Y + 0.5f, 0.3f).SetDelay(0.2f).SetRecyclable();
-        t.TweenScale(0f, 0.2f).SetDelay(0.6f).OnComplete(DespawnOf(copy)).SetRecyclable();
+        t.TweenScale(0f, 0.2f).SetDelay(0.6f).OnComplete(PoolReturn.Of(copy)).SetRecyclable();
         copy.SetActive(true);
         SetChildActive(t, 1, floatingTextType == FloatingTextType.Rock);
         SetChildActive(t, 2, floatingTextType == FloatingTextType.Coin);
     }
-
-    Action DespawnOf(GameObject copy)
-    {
-        if (!despawns.TryGetValue(copy, out var despawn))
-        {
-            despawn = Despawner(copy);
-            despawns[copy] = despawn;
-        }
-        return despawn;
-    }
-
-    static Action Despawner(GameObject copy) => () => Pool.Despawn(copy);
 
     static string Signed(string[] cache, string sign, int amount) =>
         (uint)amount < (uint)cache.Length ? cache[amount] : sign + amount.ToString(CultureInfo.InvariantCulture);

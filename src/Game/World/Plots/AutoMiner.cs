@@ -41,6 +41,9 @@ public class AutoMiner : Behaviour
     // What the label shows now, so it is rewritten only when the numbers change.
     int shownCount = -1, shownCapacity = -1;
 
+    // each trolley brick's landing on the pile, made once: the trolley unloads every few seconds
+    Action[] landings = [];
+
     // "n/capacity" for every count up to the capacity, made when the capacity changes: a brick comes every few frames
     string[] countTexts = [];
     int textsCapacity = -1;
@@ -84,6 +87,7 @@ public class AutoMiner : Behaviour
         int n = trolleyBricksRoot?.childCount ?? 0;
         trolleyBrickPos = new Vector3[n];
         for (int i = 0; i < n; i++) trolleyBrickPos[i] = trolleyBricksRoot!.GetChild(i).localPosition;
+        if (trolleyBricksRoot is not null) landings = Landings(trolleyBricksRoot);
         brickCountText?.gameObject.SetActive(true);
         currentBrickCount = Prefs.GetInt(AutoMinerBrickKey);
         brickId = Math.Min(currentBrickCount, storeBricksRoot?.childCount ?? 0);
@@ -164,13 +168,26 @@ public class AutoMiner : Behaviour
         if (trolleyBricksRoot is null || trolleyBrickSendPoint is null) return;
         int n = trolleyBricksRoot.childCount;
         var target = trolleyBrickSendPoint.position;
+        if (landings.Length != n) landings = Landings(trolleyBricksRoot);
         for (int k = 0; k < n; k++)
         {
             var brick = trolleyBricksRoot.GetChild(n - 1 - k);
             brick.TweenJump(target, 3f, 1, 0.5f)
                 .SetDelay(2f / n * k * 0.8f)
-                .OnComplete(() => Unloaded(brick));
+                .OnComplete(landings[n - 1 - k])
+                .SetRecyclable();
         }
+    }
+
+    Action[] Landings(Transform root)
+    {
+        var made = new Action[root.childCount];
+        for (int i = 0; i < made.Length; i++)
+        {
+            var brick = root.GetChild(i);
+            made[i] = () => Unloaded(brick);
+        }
+        return made;
     }
 
     void Unloaded(Transform brick)
