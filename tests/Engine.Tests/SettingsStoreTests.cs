@@ -36,6 +36,32 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void SavingAsTheGameGoesWritesTheSameTextMakesNextToNothingAndSyncsTheFolder()
+    {
+        var s = SettingsStore.Open(dir);
+        for (int i = 0; i < 40; i++) s.SetInt("Key" + i, i);
+        s.SetString("name", "Knight");
+        s.Flush();
+        string first = File.ReadAllText(s.FilePath!);
+        long bytes = ThreadAllocations.During(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                s.SetInt("Key3", 100 + i);
+                s.Flush();
+            }
+        });
+        s.SetInt("Key3", 3);
+        s.SetInt("Added", 1);
+        s.DeleteKey("Added");
+        s.Flush();
+        Assert.Equal(first, File.ReadAllText(s.FilePath!));
+        // a write made its text, its sorted keys and its file objects anew each time: some 16 KB
+        Assert.True(bytes / 10 < 1024, bytes / 10 + " bytes a write");
+        Assert.True(SettingsStore.SyncDirectory(dir));
+    }
+
+    [Fact]
     public void TheRuntimeFlushesAtTheEndOfAFrameThatChangedSomething()
     {
         var store = SettingsStore.Open(dir);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Kestrune.Engine;
@@ -33,10 +34,21 @@ public sealed class SettingsStore
     long retryAt;
     int newerVersion;
 
+    // What a write reuses, so that saving as the game goes makes next to nothing: the temporary file's and the
+    // folder's names, the text's buffer and writer, the keys in their written order.
+    readonly string? tmpPath;
+    readonly byte[]? folder;
+    readonly ArrayBufferWriter<byte> text = new(4096);
+    Utf8JsonWriter? writer;
+    string[] intOrder = [], stringOrder = [];
+
     SettingsStore(string? path, TimeProvider? clock)
     {
         this.path = path;
         this.clock = clock ?? TimeProvider.System;
+        if (path is null) return;
+        tmpPath = path + ".tmp";
+        folder = Terminated(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     /// <summary>A store that is never written anywhere.</summary>
@@ -154,7 +166,7 @@ public sealed class SettingsStore
         try
         {
             if (newerVersion != 0) KeepNewerVersionCopy(path);
-            WriteAtomically(path, Serialize());
+            WriteAtomically(path, tmpPath!, folder!, Serialize());
             dirty = false;
             unsaved.Clear();
             LastFailure = null;
@@ -201,35 +213,56 @@ public sealed class SettingsStore
         return name;
     }
 
-    byte[] Serialize()
+    ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("ints");
-            foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var kv in strings.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
+        text.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true });
+        else writer.Reset(text);
+        var w = writer;
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("ints");
+        foreach (var key in InOrder(ints, ref intOrder)) w.WriteNumber(key, ints[key]);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var key in InOrder(strings, ref stringOrder)) w.WriteString(key, strings[key]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return text.WrittenSpan;
     }
 
-    internal static void WriteAtomically(string target, byte[] data)
+    // The keys sorted by their characters, made again only when the set of keys changed since the last write
+    // (as many keys as before, every one of them still there: the same set).
+    static string[] InOrder<T>(Dictionary<string, T> values, ref string[] order)
     {
-        string tmp = target + ".tmp";
+        if (order.Length == values.Count)
+        {
+            bool same = true;
+            foreach (var key in order)
+            {
+                if (values.ContainsKey(key)) continue;
+                same = false;
+                break;
+            }
+            if (same) return order;
+        }
+        order = new string[values.Count];
+        values.Keys.CopyTo(order, 0);
+        Array.Sort(order, StringComparer.Ordinal);
+        return order;
+    }
+
+    static void WriteAtomically(string target, string tmp, byte[] folder, ReadOnlySpan<byte> data)
+    {
         try
         {
             // A fresh file each time: whatever is left under the name (a copy cut short, a pipe, a link) goes first.
             File.Delete(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var file = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(data, 0, data.Length);
-                fs.Flush(true);
+                RandomAccess.Write(file, data, 0);
+                RandomAccess.FlushToDisk(file);
             }
             File.Move(tmp, target, true);
         }
@@ -245,22 +278,45 @@ public sealed class SettingsStore
             }
             throw;
         }
-        SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
+        SyncDirectory(folder);
     }
 
-    static void SyncDirectory(string dir)
+    // The rename is made to last by syncing the folder that holds it. The runtime does not open folders, so the
+    // C library does it; where that is not at hand (or the file system says no) the rename has happened anyway.
+    static void SyncDirectory(byte[] folder)
     {
-        if (OperatingSystem.IsWindows()) return;
         try
         {
-            using var d = new FileStream(dir, FileMode.Open, FileAccess.Read);
-            d.Flush(true);
+            Sync(folder);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Not every file system lets a directory be opened; the rename has happened anyway.
         }
     }
+
+    /// <summary>Whether the folder could be synced.</summary>
+    internal static bool SyncDirectory(string folder) => Sync(Terminated(folder));
+
+    static bool Sync(byte[] folder)
+    {
+        if (OperatingSystem.IsWindows()) return true;
+        int fd = Open(folder, 0);
+        if (fd < 0) return false;
+        bool synced = FSync(fd) == 0;
+        Close(fd);
+        return synced;
+    }
+
+    static byte[] Terminated(string path) => System.Text.Encoding.UTF8.GetBytes(path + "\0");
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int Open(byte[] path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    static extern int FSync(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    static extern int Close(int fd);
 
     void Load()
     {
