@@ -17,7 +17,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     const int QuadsPerCall = 16384;
     const int UnsignedByte = 0x1401;
 
-    float[] vertices = new float[FloatsPerVertex * 4 * 4096];
+    // Room for the quads of both armies at their caps (health bars, particles), so the melee does not grow it.
+    float[] vertices = new float[FloatsPerVertex * 4 * 8192];
     int quads;
     ShaderProgram? shader;
     int viewProjLoc;

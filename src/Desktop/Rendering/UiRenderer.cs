@@ -25,7 +25,8 @@ internal sealed class UiRenderer : IDisposable
         public bool DepthTest;
     }
 
-    Step[] steps = new Step[64];
+    // Room for the labels and bars of a full field, so a frame at the caps does not grow it.
+    Step[] steps = new Step[2048];
     int stepCount;
 
     public void Load() => triangles.Load();
